@@ -1,0 +1,173 @@
+using System.Collections;
+
+namespace Furrow.Engine;
+
+/// <summary>Runs routines and resumes them at the point of the frame their wait belongs to.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Runtime _rt;
+    private List<Coroutine> _frame = new();
+    private List<Coroutine> _frameSpare = new();
+    private List<Coroutine> _fixed = new();
+    private List<Coroutine> _fixedSpare = new();
+    private List<Coroutine> _endOfFrame = new();
+    private List<Coroutine> _endSpare = new();
+
+    public RoutineScheduler(Runtime rt) => _rt = rt;
+
+    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count;
+
+    public void Start(Coroutine co) => Advance(co);
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            if (!co.Owner.IsAlive)
+            {
+                co.Finish();
+                return;
+            }
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{co.Owner.name} ({co.Owner.GetType().Name}) routine: {e}");
+                co.Finish();
+                return;
+            }
+            if (co.IsDone)
+                return; // stopped from inside its own body
+            if (!moved)
+            {
+                co.Stack.Pop();
+                if (co.Stack.Count == 0)
+                {
+                    co.Finish();
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    co.Kind = WaitKind.ScaledTime;
+                    co.ResumeAt = _rt.TimeState.Time + w.Seconds;
+                    co.ResumeFrame = _rt.TimeState.FrameCount + 1;
+                    _frame.Add(co);
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.Kind = WaitKind.RealTime;
+                    co.ResumeAt = _rt.TimeState.RealtimeSinceStartup + r.Seconds;
+                    co.ResumeFrame = _rt.TimeState.FrameCount + 1;
+                    _frame.Add(co);
+                    return;
+                case WaitForFixedUpdate:
+                    co.Kind = WaitKind.FixedStep;
+                    _fixed.Add(co);
+                    return;
+                case WaitForEndOfFrame:
+                    co.Kind = WaitKind.EndOfFrame;
+                    _endOfFrame.Add(co);
+                    return;
+                case CustomYieldInstruction custom:
+                    co.Kind = WaitKind.Custom;
+                    co.Custom = custom;
+                    co.ResumeFrame = _rt.TimeState.FrameCount + 1;
+                    _frame.Add(co);
+                    return;
+                case Coroutine other:
+                    co.Kind = WaitKind.Routine;
+                    co.Awaited = other;
+                    co.ResumeFrame = _rt.TimeState.FrameCount + 1;
+                    _frame.Add(co);
+                    return;
+                default:
+                    co.Kind = WaitKind.NextFrame;
+                    co.ResumeFrame = _rt.TimeState.FrameCount + 1;
+                    _frame.Add(co);
+                    return;
+            }
+        }
+    }
+
+    private bool Ready(Coroutine co)
+    {
+        var t = _rt.TimeState;
+        if (t.FrameCount < co.ResumeFrame)
+            return false;
+        switch (co.Kind)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.ScaledTime:
+                return t.Time >= co.ResumeAt - 1e-9;
+            case WaitKind.RealTime:
+                return t.RealtimeSinceStartup >= co.ResumeAt - 1e-9;
+            case WaitKind.Custom:
+                try
+                {
+                    return !co.Custom!.keepWaiting;
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"{co.Owner.name} routine wait: {e}");
+                    co.Finish();
+                    return false;
+                }
+            case WaitKind.Routine:
+                return co.Awaited is null || co.Awaited.IsDone;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Resumes the routines waiting on frames, time or conditions (after Update).</summary>
+    public void RunFrameWaits()
+    {
+        (_frame, _frameSpare) = (_frameSpare, _frame);
+        _frame.Clear();
+        foreach (var co in _frameSpare)
+        {
+            if (co.IsDone)
+                continue;
+            if (Ready(co))
+                Advance(co);
+            else if (!co.IsDone)
+                _frame.Add(co);
+        }
+        _frameSpare.Clear();
+    }
+
+    public void RunFixedWaits() => RunAll(ref _fixed, ref _fixedSpare);
+
+    public void RunEndOfFrameWaits() => RunAll(ref _endOfFrame, ref _endSpare);
+
+    private void RunAll(ref List<Coroutine> list, ref List<Coroutine> spare)
+    {
+        if (list.Count == 0)
+            return;
+        (list, spare) = (spare, list);
+        list.Clear();
+        foreach (var co in spare)
+        {
+            if (!co.IsDone)
+                Advance(co);
+        }
+        spare.Clear();
+    }
+
+    public void Clear()
+    {
+        _frame.Clear();
+        _fixed.Clear();
+        _endOfFrame.Clear();
+    }
+}
