@@ -27,11 +27,11 @@ public abstract class Behaviour : Component
         LateUpdate = 4,
     }
 
-    internal FrameCalls Calls { get; }
+    internal FrameCalls FrameCallMask { get; }
 
     protected Behaviour()
     {
-        Calls = CallsByType.GetOrAdd(GetType(), FindCalls);
+        FrameCallMask = CallsByType.GetOrAdd(GetType(), FindCalls);
     }
 
     private static FrameCalls FindCalls(Type type)

@@ -134,21 +134,21 @@ public sealed class Runtime : IDisposable
 
     internal void Register(Behaviour b)
     {
-        if ((b.Calls & Behaviour.FrameCalls.Update) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.Update) != 0)
             _updates.Add(b);
-        if ((b.Calls & Behaviour.FrameCalls.FixedUpdate) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.FixedUpdate) != 0)
             _fixedUpdates.Add(b);
-        if ((b.Calls & Behaviour.FrameCalls.LateUpdate) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.LateUpdate) != 0)
             _lateUpdates.Add(b);
     }
 
     internal void Unregister(Behaviour b)
     {
-        if ((b.Calls & Behaviour.FrameCalls.Update) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.Update) != 0)
             _updates.Remove(b);
-        if ((b.Calls & Behaviour.FrameCalls.FixedUpdate) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.FixedUpdate) != 0)
             _fixedUpdates.Remove(b);
-        if ((b.Calls & Behaviour.FrameCalls.LateUpdate) != 0)
+        if ((b.FrameCallMask & Behaviour.FrameCalls.LateUpdate) != 0)
             _lateUpdates.Remove(b);
     }
 
