@@ -22,15 +22,17 @@ public static class FrameScenario
         for (var i = 0; i < 100; i++)
             new GameObject("spinner " + i).AddComponent<Spinner>();
         host.Step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var (median, p95) = Sampler.TimeMs(() => host.Step(), 2000);
-        var frames = host.Frames;
+        const int frames = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+            host.Step();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         yield return new BenchFigure("frame", "headless_frame", median, p95, "ms",
             new Dictionary<string, string>
             {
                 ["objects"] = "1100",
-                ["bytes_per_frame"] = (allocated / Math.Max(1, frames)).ToString(),
+                ["bytes_per_frame"] = (allocated / frames).ToString(),
             });
     }
 }

@@ -166,11 +166,44 @@ public abstract class Behaviour : Component
         Safe(Start);
     }
 
-    internal void RunUpdate() => Safe(Update);
+    // The per-frame calls avoid Safe(Action): a method-group delegate would allocate on every call.
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
 
-    internal void RunFixedUpdate() => Safe(FixedUpdate);
+    internal void RunFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
 
-    internal void RunLateUpdate() => Safe(LateUpdate);
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
+    }
+
+    internal void LogFailure(Exception e) => Debug.LogError($"{name} ({GetType().Name}): {e}");
 
     internal void Safe(Action call)
     {
@@ -180,7 +213,7 @@ public abstract class Behaviour : Component
         }
         catch (Exception e)
         {
-            Debug.LogError($"{name} ({GetType().Name}): {e}");
+            LogFailure(e);
         }
     }
 

@@ -270,8 +270,8 @@ public sealed class Runtime : IDisposable
             t.FixedTime += t.FixedDeltaTime;
             _fixedUpdates.Run(Behaviour.FrameCalls.FixedUpdate);
             BeforePhysics?.Invoke();
-            foreach (var scene in Scenes.LoadedScenes())
-                scene.Physics?.Step(t.FixedDeltaTime);
+            Scenes.ActiveScene.Physics?.Step(t.FixedDeltaTime);
+            Scenes.PersistentScene.Physics?.Step(t.FixedDeltaTime);
             Routines.RunFixedWaits();
         }
         finally
