@@ -1,0 +1,39 @@
+namespace Furrow.Engine;
+
+/// <summary>
+/// The game's access to preferences: forwards to <see cref="Store"/>, which is a
+/// <see cref="MemoryPreferenceStore"/> until the host installs the persistent one
+/// (<c>PlayerPrefs.Store = SqlitePreferenceStore.OpenDefault()</c>). See <see cref="IPreferenceStore"/>
+/// for how missing and wrong-type keys read.
+/// </summary>
+public static class PlayerPrefs
+{
+    private static IPreferenceStore store = new MemoryPreferenceStore();
+
+    /// <summary>The store every call goes to. The previous store is not disposed when replaced.</summary>
+    public static IPreferenceStore Store
+    {
+        get => store;
+        set => store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => store.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => store.SetString(key, value);
+
+    public static bool HasKey(string key) => store.HasKey(key);
+
+    public static void DeleteKey(string key) => store.DeleteKey(key);
+
+    public static void DeleteAll() => store.DeleteAll();
+
+    public static void Save() => store.Save();
+}
