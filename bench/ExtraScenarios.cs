@@ -5,6 +5,8 @@ public static class ExtraScenarios
 {
     public static IEnumerable<(string Name, Func<IEnumerable<BenchFigure>> Run)> All()
     {
-        yield break;
+        yield return ("fields", FieldsScenario.Run);
+        yield return ("render", RenderScenario.Run);
+        yield return ("physics", PhysicsScenario.Run);
     }
 }

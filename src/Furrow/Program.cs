@@ -1,2 +1,61 @@
-// Until the desktop backend lands, the executable only reports that it started.
-Console.WriteLine("Furrow: the desktop window is not built yet; run `dotnet test` for the engine tests.");
+using System.Reflection;
+using Furrow;
+using Furrow.Engine;
+using Furrow.Engine.Desktop;
+using Furrow.Engine.Desktop.Showcase;
+
+if (!Options.TryParse(args, out var options, out var error))
+{
+    Console.Error.WriteLine($"Furrow: {error}");
+    Console.Error.WriteLine("Run 'Furrow --help' for the options.");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.HelpText);
+    return 0;
+}
+if (options.Version)
+{
+    var version = Assembly.GetExecutingAssembly().GetName().Version;
+    Console.WriteLine($"Furrow {version?.ToString(3) ?? "0"}");
+    return 0;
+}
+if (options.DataDir is not null)
+    DataPaths.Override = options.DataDir;
+
+ShowcaseScene.Register();
+var scene = options.Scene ?? (SceneManager.IsRegistered("Menu") ? "Menu" : ShowcaseScene.Name);
+if (!SceneManager.IsRegistered(scene))
+{
+    Console.Error.WriteLine($"Furrow: there is no scene named '{scene}'");
+    return 2;
+}
+if (options.Headless)
+    return HeadlessRun.Run(scene, options);
+
+try
+{
+    using var host = new DesktopHost(new DesktopHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        FullScreen = options.FullScreen,
+        VSync = options.VSync,
+        MaxFrames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+        Resizes = options.Resizes,
+    });
+    var code = host.Run(scene);
+    if (options.Frames is not null || options.Screenshot is not null)
+    {
+        var (w, h) = host.LastSize;
+        Console.WriteLine($"Furrow: {host.Frames} frames drawn, window {w}x{h}" + (host.ScreenshotWritten is { } shot ? $", screenshot {shot}" : ""));
+    }
+    return code;
+}
+catch (InvalidOperationException e)
+{
+    Console.Error.WriteLine($"Furrow: {e.Message}");
+    return 1;
+}

@@ -58,7 +58,17 @@ public abstract class EngineObject
             case Component c:
                 c.gameObject.RemoveComponentNow(c);
                 break;
+            default:
+                // Assets (meshes, materials, textures, clips): no scene callbacks, just dead from now on.
+                obj.IsAlive = false;
+                obj.OnAssetDestroyed();
+                break;
         }
+    }
+
+    /// <summary>Called once when an asset that is not a scene object is destroyed.</summary>
+    internal virtual void OnAssetDestroyed()
+    {
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>

@@ -366,7 +366,11 @@ public sealed class GameObject : EngineObject
         SetSceneRecursive(target);
         if (transform.parent is null)
             target.AddRoot(this);
+        SceneChanged?.Invoke(this);
     }
+
+    /// <summary>Raised after an object (and its subtree) moved to another scene, e.g. kept across loads.</summary>
+    internal static event Action<GameObject>? SceneChanged;
 
     internal void SetSceneRecursive(Scene target)
     {

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Furrow.Engine.Desktop.UI;
+using Raylib_cs;
+
+namespace Furrow.Engine.Desktop;
+
+/// <summary>
+/// Runs the engine in a desktop window: one engine frame per window frame, timed by the window's clock.
+/// Feeds keyboard, mouse and gamepad input to the engine, draws every camera and then the UI, plays
+/// sound when a device exists, and quits when the window closes, when the game asks
+/// (<see cref="Runtime.RequestQuit"/>) or after <see cref="DesktopHostOptions.MaxFrames"/>.
+/// F11 and Alt+Enter switch between a window and full screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private readonly DesktopInput _input = new();
+    private SceneRenderer? _renderer;
+    private DesktopAudio? _audio;
+    private bool _windowOpen;
+    private bool _disposed;
+    private int _width;
+    private int _height;
+    private readonly HashSet<string> _drawErrors = new();
+    private long _sceneTicks;
+    private long _uiTicks;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        Runtime = new Runtime();
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Window size in pixels during the last frame.</summary>
+    public (int Width, int Height) LastSize => (_width, _height);
+
+    /// <summary>Where the screenshot went, once written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>Called after each frame, once the picture is on screen (benchmarks and tests hook in here).</summary>
+    public event Action<DesktopHost>? FrameShown;
+
+    /// <summary>Runs after a frame is drawn, while the picture can still be read back (tests).</summary>
+    internal event Action? BeforePresent;
+
+    /// <summary>Milliseconds of the last frame spent drawing the cameras, the UI, presenting, and in all.</summary>
+    internal (double Scene, double Ui, double Present, double Total) LastTimings { get; private set; }
+
+    /// <summary>Draw calls and instances of the last frame.</summary>
+    public (int DrawCalls, int Instances, int Culled) LastFrameStats =>
+        _renderer is null ? default : (_renderer.DrawCalls, _renderer.InstancesDrawn, _renderer.RenderersCulled);
+
+    /// <summary>Opens the window, loads <paramref name="startScene"/>, runs until quitting; returns the exit code.</summary>
+    public int Run(string startScene)
+    {
+        Open();
+        SceneManager.LoadScene(startScene);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Step())
+                    break;
+            }
+        }
+        finally
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+        }
+        return Runtime.QuitRequested ? Runtime.QuitExitCode : 0;
+    }
+
+    /// <summary>Opens the window and the sound device (done by <see cref="Run"/>; public for benchmarks).</summary>
+    public void Open()
+    {
+        if (_windowOpen)
+            return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display and OpenGL 3.3?)");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.FullScreen)
+            ToggleFullScreen();
+        _renderer = new SceneRenderer();
+        _audio = DesktopAudio.TryOpen();
+        AudioSystem.Backend = _audio;
+        Runtime.Draw = DrawFrame;
+        var dpi = Raylib.GetWindowScaleDPI();
+        Screen.dpi = 96f * MathF.Max(1f, dpi.X);
+    }
+
+    /// <summary>Runs one frame; true when the host should stop.</summary>
+    public bool Step()
+    {
+        Open();
+        ApplyWindowRequests();
+        _width = Raylib.GetRenderWidth();
+        _height = Raylib.GetRenderHeight();
+        Runtime.Input.ScreenSize = new Vector2(_width, _height);
+        Screen.FullScreenActive = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        _input.Poll(Runtime.Input, Raylib.GetScreenHeight());
+        var dt = Frames == 0 ? 0f : Raylib.GetFrameTime();
+
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long presentStart = frameStart;
+        Raylib.BeginDrawing();
+        var last = false;
+        try
+        {
+            Runtime.Frame(dt);
+            Frames++;
+            last = Runtime.QuitRequested || (_options.MaxFrames is { } max && Frames >= max);
+            if (last && _options.ScreenshotPath is { } path)
+                WriteScreenshot(path);
+            BeforePresent?.Invoke();
+        }
+        finally
+        {
+            presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+        }
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastTimings = (Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presentStart), Ms(end - frameStart));
+        _audio?.Pump();
+        if (Frames % 300 == 0)
+            GpuResources.Sweep();
+        FrameShown?.Invoke(this);
+        return last;
+    }
+
+    private void DrawFrame()
+    {
+        try
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            _renderer!.Render(Runtime, _width, _height);
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            UiPainter.Draw(Runtime, _width, _height);
+            Rlgl.DrawRenderBatchActive();
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _sceneTicks = t1 - t0;
+            _uiTicks = t2 - t1;
+        }
+        catch (Exception e)
+        {
+            // A drawing fault must not end the game; report each distinct one once.
+            if (_drawErrors.Add(e.GetType().Name + e.Message))
+                Debug.LogError($"drawing failed: {e}");
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene) => GpuResources.Sweep();
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private void ApplyWindowRequests()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            ToggleFullScreen();
+        if (Screen.TakeFullScreenRequest(out var full) && full != IsFullScreen)
+            ToggleFullScreen();
+        if (Screen.TakeResolutionRequest(out var res))
+        {
+            if (res.FullScreen != IsFullScreen)
+                ToggleFullScreen();
+            if (!res.FullScreen)
+                Raylib.SetWindowSize(res.Width, res.Height);
+        }
+        foreach (var (frame, w, h) in _options.Resizes)
+        {
+            if (frame == Frames + 1)
+                Raylib.SetWindowSize(w, h);
+        }
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    private void WriteScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        // Read the back buffer before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+                Debug.LogError($"the screenshot could not be written to {full}");
+            else
+                ScreenshotWritten = full;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Runtime.Dispose();
+        if (AudioSystem.Backend == _audio)
+            AudioSystem.Backend = null;
+        if (_windowOpen)
+        {
+            GpuResources.ReleaseAll();
+            _renderer?.Dispose();
+            _audio?.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

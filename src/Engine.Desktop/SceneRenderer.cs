@@ -1,0 +1,565 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Furrow.Engine.Desktop;
+
+/// <summary>
+/// Draws the running cameras of a runtime. Per camera: clear (sky gradient, colour or depth), cull the
+/// renderers' world boxes against the view, group what is left by mesh, material and texture, and
+/// draw each group with one instanced call; then the blended objects and particles, back to front.
+/// <para>
+/// The engine's frame is left-handed (z forward); GL's is right-handed. The view matrix handed to
+/// the GPU mirrors z once (<see cref="Mirror"/>), which turns front faces clockwise on screen, so
+/// the cull face is flipped to GL's front. Nothing outside this class sees the mirror.
+/// </para>
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Dictionary<ShaderKind, SurfaceProgram> _programs = new();
+    private readonly SkyProgram _sky;
+    private readonly Mesh _quad;
+    private readonly List<InstanceBuffer> _buffers = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _opaque = new();
+    private readonly List<BlendItem> _blended = new();
+    private readonly List<Camera> _cameras = new();
+    private InstanceData[] _staging = new InstanceData[1024];
+    private int _stagingCount;
+    private InstanceData[] _blendData = new InstanceData[256];
+    private int _blendCount;
+    private float[] _sortKeys = new float[256];
+    private int _pass;
+    private int _frame;
+
+    private readonly record struct BatchKey(GpuMesh Mesh, Material Material, Texture? Texture);
+
+    private sealed class Batch
+    {
+        public required BatchKey Key;
+        public InstanceData[] Items = new InstanceData[8];
+        public int Count;
+        public int First;
+        public int LastUsedFrame;
+
+        public void Add(in InstanceData item)
+        {
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = item;
+        }
+    }
+
+    private struct BlendItem
+    {
+        public float Distance;
+        public int Queue;
+        public int SortingOrder;
+        public GpuMesh Mesh;
+        public Material Material;
+        public Texture? Texture;
+        public int DataStart;
+        public int Count;
+        public int First;
+    }
+
+    public SceneRenderer()
+    {
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Ground, ShaderKind.Transparent, ShaderKind.Cutout, ShaderKind.Particles })
+            _programs[kind] = new SurfaceProgram(kind);
+        _sky = new SkyProgram();
+        _quad = Primitives.CreateQuad();
+        _quad.name = "Renderer quad";
+    }
+
+    /// <summary>Figures of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int InstancesDrawn { get; private set; }
+
+    public int RenderersCulled { get; private set; }
+
+    /// <summary>Draws every running camera: those with a target texture first, then the window's, each group in depth order.</summary>
+    public void Render(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        RenderersCulled = 0;
+        var registry = RenderRegistry.For(runtime);
+        _cameras.Clear();
+        _cameras.AddRange(registry.Cameras);
+        _cameras.Sort(static (a, b) =>
+        {
+            var ta = a.targetTexture is null ? 1 : 0;
+            var tb = b.targetTexture is null ? 1 : 0;
+            if (ta != tb)
+                return ta.CompareTo(tb);
+            var d = a.depth.CompareTo(b.depth);
+            return d != 0 ? d : a.Sequence.CompareTo(b.Sequence);
+        });
+        var settings = RenderSettingsState.For(runtime.Scenes.ActiveScene);
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (!camera.IsAlive)
+                continue;
+            _cameraIndex = i;
+            if (camera.targetTexture is { } rt)
+            {
+                if (!GpuResources.TryGetRenderTarget(rt, out var target))
+                    continue;
+                Raylib.BeginTextureMode(target);
+                DrawCamera(camera, registry, settings, rt.width, rt.height);
+                Raylib.EndTextureMode();
+            }
+            else
+            {
+                DrawCamera(camera, registry, settings, width, height);
+            }
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_frame % 600 == 0)
+            DropIdleBatches();
+    }
+
+    private void DrawCamera(Camera camera, RenderRegistry registry, RenderSettingsState settings, int targetWidth, int targetHeight)
+    {
+        _pass++;
+        Rlgl.DrawRenderBatchActive();
+        var r = camera.rect;
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * targetHeight);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
+        Clear(camera, settings, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
+
+        var pass = MakePassConstants(camera, registry, settings);
+        Collect(camera, registry);
+        Upload();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        foreach (var batch in _opaque)
+            Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass);
+        if (_blended.Count > 0)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var item in _blended)
+                Draw(item.Mesh, item.Material, item.Texture, item.First, item.Count, pass);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    // ---- clearing and sky ----
+
+    private void Clear(Camera camera, RenderSettingsState settings, int x, int y, int w, int h, bool whole)
+    {
+        if (camera.clearFlags == CameraClearFlags.Nothing)
+            return;
+        // A clear of the whole target is much cheaper for software GL than a scissored one.
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, w, h);
+        }
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                var c = (Color32)camera.backgroundColor;
+                Rlgl.ClearColor(c.r, c.g, c.b, c.a);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            default:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(camera, settings);
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawSky(Camera camera, RenderSettingsState settings)
+    {
+        var top = settings.SkyTopColor;
+        var horizon = settings.SkyHorizonColor;
+        var bottom = settings.SkyBottomColor;
+        if (settings.Skybox is { IsAlive: true } sky)
+        {
+            if (sky.TryGetColor("_TopColor", out var t))
+                top = t;
+            if (sky.TryGetColor("_HorizonColor", out var hz))
+                horizon = hz;
+            if (sky.TryGetColor("_BottomColor", out var b))
+                bottom = b;
+            if (!sky.HasProperty("_TopColor") && !sky.HasProperty("_HorizonColor"))
+                top = horizon = bottom = sky.color;
+        }
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _sky.Draw(camera, top, horizon, bottom);
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- camera constants ----
+
+    private static PassConstants MakePassConstants(Camera camera, RenderRegistry registry, RenderSettingsState settings)
+    {
+        var view = camera.worldToCameraMatrix * Mirror;
+        var pass = new PassConstants
+        {
+            ViewProjection = view * Projection(camera),
+            CameraPosition = camera.transform.position,
+            Ambient = Rgb(settings.AmbientLight),
+            FogMode = settings.Fog ? (int)settings.FogMode + 1 : 0,
+            FogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity),
+            FogColor = Rgb(settings.FogColor),
+            LightDirection = -Vector3.UnitY,
+        };
+        var light = settings.Sun is { IsAlive: true } sun && sun.enabled && sun.gameObject.activeInHierarchy ? sun : registry.MainLight;
+        if (light is not null)
+        {
+            pass.LightDirection = Vector3.Normalize(light.direction);
+            pass.LightColor = Rgb(light.color) * MathF.Max(0f, light.intensity);
+        }
+        return pass;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>GL's projection (right-handed eye space looking down −z, depth −1..1), row-vector convention.</summary>
+    internal static Matrix4x4 Projection(Camera camera)
+    {
+        var near = MathF.Max(1e-4f, camera.nearClipPlane);
+        var far = MathF.Max(near * 1.001f, camera.farClipPlane);
+        var half = camera.HalfExtent;
+        var m = new Matrix4x4();
+        if (camera.orthographic)
+        {
+            m.M11 = 1f / half.X;
+            m.M22 = 1f / half.Y;
+            m.M33 = -2f / (far - near);
+            m.M43 = -(far + near) / (far - near);
+            m.M44 = 1f;
+        }
+        else
+        {
+            m.M11 = 1f / half.X;
+            m.M22 = 1f / half.Y;
+            m.M33 = (far + near) / (near - far);
+            m.M34 = -1f;
+            m.M43 = 2f * far * near / (near - far);
+        }
+        return m;
+    }
+
+    /// <summary>World to GL clip space for a camera: the engine view, the z mirror, GL's projection.</summary>
+    internal static Matrix4x4 ViewProjection(Camera camera) => camera.worldToCameraMatrix * Mirror * Projection(camera);
+
+    // ---- collecting ----
+
+    private void Collect(Camera camera, RenderRegistry registry)
+    {
+        foreach (var batch in _opaque)
+            batch.Count = 0;
+        _opaque.Clear();
+        _blended.Clear();
+        _blendCount = 0;
+        var frustum = Frustum.FromCamera(camera);
+        var mask = camera.cullingMask;
+        var camPos = camera.transform.position;
+        var camForward = camera.transform.forward;
+        var ortho = camera.orthographic;
+        var renderers = registry.Renderers.AsSpan();
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var renderer = renderers[i];
+            var go = renderer.gameObject;
+            if ((mask & (1 << go.layer)) == 0)
+                continue;
+            if (!renderer.TryGetWorldBounds(out var bounds))
+                continue;
+            if (!frustum.Intersects(bounds))
+            {
+                RenderersCulled++;
+                continue;
+            }
+            var material = renderer.DrawMaterial;
+            InstanceData item;
+            GpuMesh? gpu;
+            Texture? texture;
+            switch (renderer)
+            {
+                case MeshRenderer mr:
+                    var mesh = mr.DrawMesh;
+                    if (mesh is null)
+                        continue;
+                    gpu = GpuResources.GetMesh(mesh, mr.additionalVertexStreams, _frame);
+                    texture = material.mainTexture;
+                    item.Model = renderer.transform.localToWorldMatrix;
+                    item.Color = Vector4.One;
+                    item.Uv = new Vector4(material.mainTextureScale, material.mainTextureOffset.X, material.mainTextureOffset.Y);
+                    break;
+                case SpriteRenderer sr:
+                    var sprite = sr.sprite!;
+                    gpu = GpuResources.GetMesh(_quad, null, _frame);
+                    texture = sprite.texture;
+                    item.Model = sr.QuadMatrix * renderer.transform.localToWorldMatrix;
+                    var tint = sr.color;
+                    item.Color = new Vector4(tint.r, tint.g, tint.b, tint.a);
+                    var uv = sprite.UvRect;
+                    item.Uv = new Vector4(uv.Z, uv.W, uv.X, uv.Y);
+                    break;
+                default:
+                    continue;
+            }
+            if (gpu is null)
+                continue;
+            if (material.IsBlended)
+            {
+                var d = ortho ? Vector3.Dot(bounds.center - camPos, camForward) : Vector3.Distance(bounds.center, camPos);
+                AddBlended(d, renderer.sortingOrder, gpu, material, texture, item);
+            }
+            else
+            {
+                var key = new BatchKey(gpu, material, texture);
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch { Key = key };
+                    _batches[key] = batch;
+                }
+                if (batch.Count == 0)
+                    _opaque.Add(batch);
+                batch.LastUsedFrame = _frame;
+                batch.Add(item);
+            }
+        }
+        CollectParticles(camera, registry, frustum, mask);
+        _opaque.Sort(static (a, b) =>
+        {
+            var q = a.Key.Material.renderQueue.CompareTo(b.Key.Material.renderQueue);
+            if (q != 0)
+                return q;
+            var k = a.Key.Material.shaderKind.CompareTo(b.Key.Material.shaderKind);
+            return k != 0 ? k : a.Key.Material.InstanceId.CompareTo(b.Key.Material.InstanceId);
+        });
+        _blended.Sort(static (a, b) =>
+        {
+            var q = a.Queue.CompareTo(b.Queue);
+            if (q != 0)
+                return q;
+            var d = b.Distance.CompareTo(a.Distance);
+            return d != 0 ? d : a.SortingOrder.CompareTo(b.SortingOrder);
+        });
+    }
+
+    private void AddBlended(float distance, int sortingOrder, GpuMesh gpu, Material material, Texture? texture, in InstanceData item)
+    {
+        EnsureBlend(_blendCount + 1);
+        _blendData[_blendCount] = item;
+        _blended.Add(new BlendItem
+        {
+            Distance = distance,
+            Queue = material.renderQueue,
+            SortingOrder = sortingOrder,
+            Mesh = gpu,
+            Material = material,
+            Texture = texture,
+            DataStart = _blendCount,
+            Count = 1,
+        });
+        _blendCount++;
+    }
+
+    private void EnsureBlend(int n)
+    {
+        if (_blendData.Length < n)
+            Array.Resize(ref _blendData, Math.Max(n, _blendData.Length * 2));
+    }
+
+    private void CollectParticles(Camera camera, RenderRegistry registry, in Frustum frustum, int mask)
+    {
+        var emitters = registry.Emitters.AsSpan();
+        if (emitters.Length == 0)
+            return;
+        var camRot = Matrix4x4.CreateFromQuaternion(camera.transform.rotation);
+        var camPos = camera.transform.position;
+        foreach (var emitter in emitters)
+        {
+            var particles = emitter.Particles;
+            if (particles.Length == 0 || (mask & (1 << emitter.gameObject.layer)) == 0)
+                continue;
+            var bounds = emitter.WorldBounds;
+            if (!frustum.Intersects(bounds))
+                continue;
+            var gpu = GpuResources.GetMesh(_quad, null, _frame);
+            if (gpu is null)
+                continue;
+            var local = emitter.simulationSpace == ParticleSimulationSpace.Local;
+            var toWorld = emitter.transform.localToWorldMatrix;
+            var start = _blendCount;
+            EnsureBlend(start + particles.Length);
+            if (_sortKeys.Length < particles.Length)
+                _sortKeys = new float[Math.Max(particles.Length, _sortKeys.Length * 2)];
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+                var size = emitter.SizeAt(p);
+                var m = Matrix4x4.CreateScale(size) * camRot;
+                m.Translation = pos;
+                var c = emitter.ColorAt(p.NormalizedAge);
+                _blendData[start + i] = new InstanceData { Model = m, Color = new Vector4(c.r, c.g, c.b, c.a), Uv = new Vector4(1, 1, 0, 0) };
+                _sortKeys[i] = -Vector3.DistanceSquared(pos, camPos);
+            }
+            // Far particles first so nearer ones blend over them.
+            Array.Sort(_sortKeys, _blendData, start, particles.Length);
+            _blendCount += particles.Length;
+            var material = emitter.DrawMaterial;
+            _blended.Add(new BlendItem
+            {
+                Distance = Vector3.Distance(bounds.center, camPos),
+                Queue = material.renderQueue,
+                Mesh = gpu,
+                Material = material,
+                Texture = material.mainTexture,
+                DataStart = start,
+                Count = particles.Length,
+            });
+        }
+    }
+
+    /// <summary>Lays out every instance of this pass in one array and sends it to the GPU once.</summary>
+    private void Upload()
+    {
+        _stagingCount = 0;
+        foreach (var batch in _opaque)
+        {
+            EnsureStaging(_stagingCount + batch.Count);
+            batch.First = _stagingCount;
+            batch.Items.AsSpan(0, batch.Count).CopyTo(_staging.AsSpan(_stagingCount));
+            _stagingCount += batch.Count;
+        }
+        for (var i = 0; i < _blended.Count; i++)
+        {
+            var item = _blended[i];
+            EnsureStaging(_stagingCount + item.Count);
+            item.First = _stagingCount;
+            _blendData.AsSpan(item.DataStart, item.Count).CopyTo(_staging.AsSpan(_stagingCount));
+            _stagingCount += item.Count;
+            _blended[i] = item;
+        }
+        Buffer.Upload(_staging.AsSpan(0, _stagingCount));
+    }
+
+    private void EnsureStaging(int n)
+    {
+        if (_staging.Length < n)
+            Array.Resize(ref _staging, Math.Max(n, _staging.Length * 2));
+    }
+
+    /// <summary>One buffer per camera of the frame, so refilling one never waits on draws still reading another.</summary>
+    private InstanceBuffer Buffer
+    {
+        get
+        {
+            var index = _cameraIndex;
+            while (_buffers.Count <= index)
+                _buffers.Add(new InstanceBuffer());
+            return _buffers[index];
+        }
+    }
+
+    private int _cameraIndex;
+
+    // ---- drawing ----
+
+    private void Draw(GpuMesh gpu, Material material, Texture? texture, int first, int count, in PassConstants pass)
+    {
+        if (count <= 0)
+            return;
+        var kind = material.shaderKind == ShaderKind.Skybox ? ShaderKind.Unlit : material.shaderKind;
+        var program = _programs[kind];
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.PassStamp != _pass)
+        {
+            program.SetPass(pass);
+            program.PassStamp = _pass;
+        }
+        program.SetMaterial(material);
+        var textureId = GpuResources.TextureId(texture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        if (material.doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        var buffer = Buffer;
+        foreach (var part in gpu.Parts)
+        {
+            if (!Rlgl.EnableVertexArray(part.Mesh.VaoId))
+                continue;
+            if (count == 1)
+            {
+                InstanceBuffer.BindSingle(_staging[first]);
+                Rlgl.DrawVertexArrayElements(0, part.IndexCount, null);
+            }
+            else
+            {
+                buffer.Bind(first);
+                Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, count);
+            }
+            DrawCalls++;
+        }
+        InstancesDrawn += count;
+        Rlgl.DisableVertexArray();
+    }
+
+    private void DropIdleBatches()
+    {
+        foreach (var key in _batches.Where(kv => _frame - kv.Value.LastUsedFrame > 600 || kv.Key.Mesh.IsOrphan || !kv.Key.Material.IsAlive)
+                     .Select(kv => kv.Key).ToList())
+            _batches.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in _programs.Values)
+            program.Unload();
+        _programs.Clear();
+        _sky.Unload();
+        foreach (var buffer in _buffers)
+            buffer.Release();
+        _buffers.Clear();
+    }
+}

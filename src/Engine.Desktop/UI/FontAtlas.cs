@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Furrow.Engine.Desktop.UI;
+
+/// <summary>
+/// One face rasterised at one pixel size, drawn glyph by glyph at whole-pixel positions so text is
+/// crisp. The advances it reports are the ones it draws with, so laid-out text lands exactly.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    private readonly float[] _latin = new float[256];
+    private readonly Dictionary<int, float> _other = new();
+    private readonly float _fallback;
+    private readonly bool _owned;
+
+    /// <param name="scale">Whole-number magnification (the built-in pixel font); 1 for TrueType atlases.</param>
+    private FontAtlas(Font font, bool owned, int scale, int ascent, float lineHeight, bool fauxBold, float spacing)
+    {
+        Font = font;
+        _owned = owned;
+        Scale = scale;
+        Ascent = ascent;
+        LineHeight = lineHeight;
+        FauxBold = fauxBold;
+        Spacing = spacing;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var advance = (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale + spacing + (fauxBold ? scale : 0);
+            if ((uint)g.Value < 256)
+                _latin[g.Value] = advance;
+            else
+                _other[g.Value] = advance;
+        }
+        _fallback = _latin['?'] > 0f ? _latin['?'] : MathF.Max(1f, font.BaseSize * scale * 0.5f);
+        for (var c = 0; c < 256; c++)
+        {
+            if (_latin[c] == 0f && c >= 32)
+                _latin[c] = _fallback;
+        }
+    }
+
+    public Font Font { get; }
+
+    public int Scale { get; }
+
+    /// <summary>Pixels from the top of a line box to the baseline, as the rasteriser placed the glyphs.</summary>
+    public int Ascent { get; }
+
+    public float LineHeight { get; }
+
+    /// <summary>No bold face: bold is drawn twice, one pixel apart.</summary>
+    public bool FauxBold { get; }
+
+    /// <summary>Extra pixels after every glyph (the built-in font's letter gap).</summary>
+    public float Spacing { get; }
+
+    /// <summary>Frame it was last used in, for evicting old sizes.</summary>
+    public long LastUsed { get; set; }
+
+    /// <summary>
+    /// Rasterises a TrueType face so that its em square is <paramref name="nominalSize"/> pixels (raylib
+    /// fits ascender-to-descender into the size it is given, so it is asked for a little more).
+    /// </summary>
+    public static FontAtlas? FromTrueType(byte[] ttf, TrueTypeMetrics m, int nominalSize, int[] codepoints, bool fauxBold)
+    {
+        var atlasSize = Math.Max(1, (int)MathF.Round(nominalSize * m.Span / (float)m.UnitsPerEm));
+        // Tall glyphs such as '|' reach past the ascender and make raylib warn about every size: hush it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Font font;
+        try
+        {
+            font = Raylib.LoadFontFromMemory(".ttf", ttf, atlasSize, codepoints, codepoints.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+        var scale = atlasSize / (float)m.Span;
+        var ascent = (int)(m.Ascender * scale);
+        var lineHeight = (m.Span + m.LineGap) * scale;
+        return new FontAtlas(font, true, 1, ascent, lineHeight, fauxBold, 0f);
+    }
+
+    /// <summary>The built-in 10 px font at the nearest whole magnification.</summary>
+    public static FontAtlas Builtin(int nominalSize, bool bold)
+    {
+        var font = Raylib.GetFontDefault();
+        var scale = Math.Max(1, (int)MathF.Round(nominalSize / (float)Math.Max(1, font.BaseSize)));
+        return new FontAtlas(font, false, scale, (int)MathF.Round(font.BaseSize * 0.8f * scale) , font.BaseSize * 1.2f * scale, bold, scale);
+    }
+
+    public float Advance(int codepoint)
+    {
+        if ((uint)codepoint < 256)
+            return _latin[codepoint];
+        return _other.TryGetValue(codepoint, out var a) ? a : _fallback;
+    }
+
+    /// <summary>Draws <paramref name="text"/> with its line box's top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
+    public void Draw(string text, Vector2 topLeft, RlColor tint)
+    {
+        var size = Font.BaseSize * Scale;
+        var x = topLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp != ' ' && cp != '\u00A0')
+            {
+                var at = new Vector2(x, topLeft.Y);
+                Raylib.DrawTextCodepoint(Font, cp, at, size, tint);
+                if (FauxBold)
+                    Raylib.DrawTextCodepoint(Font, cp, at + new Vector2(Scale, 0f), size, tint);
+            }
+            x += Advance(cp);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned && Font.Texture.Id != 0)
+            Raylib.UnloadFont(Font);
+    }
+}

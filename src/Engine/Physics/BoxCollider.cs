@@ -1,0 +1,42 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine;
+
+/// <summary>A box around <see cref="center"/> (object space) with edge lengths <see cref="size"/> (metres before scale).</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            value = CheckCenter(value, _center);
+            if (value == _center)
+                return;
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            value = CheckSize(value, _size, "size");
+            if (value == _size)
+                return;
+            _size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override Vector3 ShapeCenter => _center;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(Dimension(_size.X * scale.X), Dimension(_size.Y * scale.Y), Dimension(_size.Z * scale.Z));
+}

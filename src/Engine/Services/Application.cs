@@ -1,0 +1,13 @@
+namespace Furrow.Engine;
+
+/// <summary>Application-level requests: quitting, and whether the screen may sleep.</summary>
+public static class Application
+{
+    /// <summary>Asks the host to end the frame loop and exit with <paramref name="exitCode"/>.</summary>
+    public static void Quit(int exitCode = 0) => Runtime.Current?.RequestQuit(exitCode);
+
+    /// <summary>Whether the screen may dim while the game runs; hosts honour it where they can.</summary>
+    public static bool ScreenNeverSleeps { get; set; }
+
+    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+}

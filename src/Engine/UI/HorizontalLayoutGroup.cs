@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+/// <summary>Places the children side by side, left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override int MainAxis => 0;
+}

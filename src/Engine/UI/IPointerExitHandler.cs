@@ -1,0 +1,7 @@
+namespace Furrow.Engine;
+
+/// <summary>The pointer left this object and all its children.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow;
+
+/// <summary>Runs a scene with no window on the simulated clock and prints what each camera would show.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(string scene, Options options)
+    {
+        using var host = new HeadlessHost(echoLog: true);
+        host.Input.ScreenSize = new Vector2(options.Width, options.Height);
+        SceneManager.LoadScene(scene);
+        var frames = options.Frames ?? 60;
+        host.Step(frames);
+        if (options.Screenshot is not null)
+            Console.Error.WriteLine("Furrow: --screenshot needs a window; ignored with --headless");
+        Console.WriteLine(Report(frames, options));
+        return host.Runtime.QuitRequested ? host.Runtime.QuitExitCode : 0;
+    }
+
+    private static string Report(int frames, Options options)
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture);
+        var active = SceneManager.GetActiveScene();
+        var renderers = EngineObject.FindObjectsOfType<Renderer>();
+        w.WriteLine($"Furrow (headless): scene '{active.name}' after {frames} frames ({Time.realtimeSinceStartup:0.###} s), screen {options.Width}x{options.Height}");
+        w.WriteLine($"  {active.rootCount} root objects, {renderers.Count} renderers, {Camera.allCamerasCount} cameras");
+        w.WriteLine($"  fog {(RenderSettings.fog ? $"{RenderSettings.fogMode} {RenderSettings.fogStartDistance:0.#}..{RenderSettings.fogEndDistance:0.#} m" : "off")}, ambient {RenderSettings.ambientLight}");
+        foreach (var camera in Camera.allCameras.OrderBy(c => c.depth))
+        {
+            var t = camera.transform;
+            var visible = renderers.Where(r => r.enabled && r.gameObject.activeInHierarchy && r.IsVisibleFrom(camera)).ToList();
+            var target = camera.targetTexture is { } rt ? $"texture {rt.width}x{rt.height}" : "window";
+            w.WriteLine($"  camera '{camera.name}' at {Fmt(t.position)} looking {Fmt(t.forward)} into the {target}: {visible.Count} renderers in view");
+            foreach (var r in visible.Take(12))
+            {
+                var v = camera.WorldToViewportPoint(r.bounds.center);
+                w.WriteLine($"    {r.name,-24} viewport ({v.X:0.00}, {v.Y:0.00}) at {v.Z:0.0} m");
+            }
+            if (visible.Count > 12)
+                w.WriteLine($"    ... and {visible.Count - 12} more");
+        }
+        return w.ToString().TrimEnd();
+    }
+
+    private static string Fmt(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The notice toolkit: messages in the gameplay scene's notice panel (optionally with an action button),
+/// transform snapshots, preference increments and product indices.
+/// Panel layout by child position: panel/0 frame; frame/1 label; frame/2 button row; row/1 close
+/// button; row/2 action button.
+/// </summary>
+public static class Notification
+{
+    /// <summary>The notice panel of the gameplay scene's game manager.</summary>
+    public static GameObject? panel => GameManager.instance?.Notificationpanel;
+
+    private static Transform Frame => panel!.transform.GetChild(0);
+
+    private static Text Label => Frame.GetChild(1).GetComponent<Text>()!;
+
+    private static Transform ButtonRow => Frame.GetChild(2);
+
+    private static GameObject CloseButton => ButtonRow.GetChild(1).gameObject;
+
+    private static GameObject ActionButton => ButtonRow.GetChild(2).gameObject;
+
+    public static void Note(string message)
+    {
+        var p = panel;
+        if (p is null)
+        {
+            Debug.LogWarning($"notice without a notice panel: {message}");
+            return;
+        }
+        if (!p.activeSelf)
+            p.SetActive(true);
+        Label.text = message;
+        SetActiveOther(ActionButton, CloseButton);
+    }
+
+    /// <summary>Shows a notice whose action button runs <paramref name="_Event"/> once.</summary>
+    public static void Note(string message, Action _Event)
+    {
+        var p = panel;
+        if (p is null)
+        {
+            Debug.LogWarning($"notice without a notice panel: {message}");
+            return;
+        }
+        if (!p.activeSelf)
+            p.SetActive(true);
+        Label.text = message;
+        SetActiveOther(CloseButton, ActionButton);
+        var onClick = ActionButton.GetComponent<Button>()!.onClick;
+        onClick.AddListener(_Event);
+        onClick.AddListener(() => Removelistoner(_Event));
+    }
+
+    public static void Removelistoner(Action _Event) => ActionButton.GetComponent<Button>()?.onClick.RemoveListener(_Event);
+
+    public static void SetActiveOther(GameObject? _obj, GameObject? obj)
+    {
+        _obj?.SetActive(false);
+        obj?.SetActive(true);
+    }
+
+    public static TransfromObj GetTransformValues(Transform trans) => new()
+    {
+        position = trans.position,
+        rotation = trans.eulerAngles,
+    };
+
+    public static void SetTransformValues(Transform trans, TransfromObj values)
+    {
+        trans.position = values.position;
+        trans.eulerAngles = values.rotation;
+    }
+
+    /// <summary>Installs the three trigger callbacks of a finish point.</summary>
+    public static void SetEvents(Furrow.Game.FinishPoint point, Action<Collider> TriggerEnter, Action<Collider> TriggerStay, Action<Collider> TriggerExit)
+    {
+        point.TriggerEnter = TriggerEnter;
+        point.TriggerStay = TriggerStay;
+        point.TriggerExit = TriggerExit;
+    }
+
+    /// <summary>Position of a product among the product names (its value for the names as declared); 0 when not found.</summary>
+    public static int GetEnumIndex(StockManager.ProductNames name)
+    {
+        var names = Enum.GetNames<StockManager.ProductNames>();
+        var index = Array.IndexOf(names, name.ToString());
+        return index < 0 ? 0 : index;
+    }
+
+    public static void SetIncrement(string Name, int value) => PlayerPrefs.SetInt(Name, PlayerPrefs.GetInt(Name) + value);
+
+    public static void SetIncrement(string Name, float value) => PlayerPrefs.SetFloat(Name, PlayerPrefs.GetFloat(Name) + value);
+}

@@ -1,0 +1,32 @@
+namespace Furrow.Game;
+
+/// <summary>
+/// Where tiles and the fields manager send what the player should see: the progress bar, the level's
+/// next checkpoint and notices. The defaults go to the game manager and the notice panel; small test
+/// fixtures swap them to observe reports without building the whole game manager.
+/// </summary>
+internal static class FieldEvents
+{
+    /// <summary>Progress bar fill, already finite; the receiver clamps it to 0..1.</summary>
+    public static Action<float> Progress = DefaultProgress;
+
+    /// <summary>A field's count of finished tiles is full.</summary>
+    public static Action CheckPoint = DefaultCheckPoint;
+
+    /// <summary>A player-facing message (rich-text colour markup allowed).</summary>
+    public static Action<string> Notice = DefaultNotice;
+
+    /// <summary>Puts the default receivers back.</summary>
+    public static void Reset()
+    {
+        Progress = DefaultProgress;
+        CheckPoint = DefaultCheckPoint;
+        Notice = DefaultNotice;
+    }
+
+    private static void DefaultProgress(float amount) => GameManager.instance?.UpdateProgressbar(amount);
+
+    private static void DefaultCheckPoint() => GameManager.instance?.NextCheckPoint();
+
+    private static void DefaultNotice(string message) => Notification.Note(message);
+}

@@ -1,0 +1,56 @@
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The executable's options that need no window.</summary>
+public class CommandLineTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--resolution", "1280")]
+    [InlineData("--resolution", "10x10")]
+    [InlineData("--screenshot")]
+    [InlineData("--resize-at", "800x600")]
+    [InlineData("--headless=yes")]
+    public void AWrongCommandLineSaysWhatIsWrongAndExitsWithTwo(params string[] args)
+    {
+        var run = FurrowProcess.Run(Limit, args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(args[0].Split('=')[0], run.Error);
+        Assert.Contains("--help", run.Error);
+        Assert.Equal("", run.Output);
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndVersionPrintsOne()
+    {
+        var help = FurrowProcess.Run(Limit, "--help");
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--windowed", "--fullscreen", "--resolution", "--frames", "--screenshot", "--data-dir", "--scene", "--headless", "--version" })
+            Assert.Contains(option, help.Output);
+        var version = FurrowProcess.Run(Limit, "--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Furrow \d+\.\d+\.\d+\s*$", version.Output);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheSceneAndReportsWhatTheCameraSees()
+    {
+        var run = FurrowProcess.Run(Limit, "--headless", "--frames", "20", "--scene", "Showcase");
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("scene 'Showcase' after 20 frames", run.Output);
+        Assert.Matches(@"camera 'Main Camera' .* [1-9]\d* renderers in view", run.Output);
+        Assert.Contains("Red box", run.Output);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsRefused()
+    {
+        var run = FurrowProcess.Run(Limit, "--headless", "--scene", "Nowhere");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Nowhere", run.Error);
+    }
+}
