@@ -63,7 +63,6 @@ internal sealed partial class PhysicsWorld
             return;
         home.MovedStamp = _triggerStamp;
         _movedHomes.Add(home);
-        home.GetFramePose(out home.TestedPosition, out home.TestedOrientation);
     }
 
     /// <summary>Marks a simulated body as moved only when it really moved since its overlaps were last tested.</summary>
@@ -160,6 +159,7 @@ internal sealed partial class PhysicsWorld
                 _events.Add(new PendingEvent(Phase.Exit, p, null));
             RemoveTriggerPair(p);
         }
+        _exits.Clear();
         _entered.Sort(ByKey);
         foreach (var p in _entered)
         {
@@ -215,6 +215,7 @@ internal sealed partial class PhysicsWorld
 
     private void QueryHome(PhysicsHome home)
     {
+        home.GetFramePose(out home.TestedPosition, out home.TestedOrientation);
         foreach (var c in home.Colliders)
         {
             if (c.Proxy is { } proxy)
@@ -504,8 +505,6 @@ internal sealed partial class PhysicsWorld
 
     private void DeliverEvents()
     {
-        if (_events.Count == 0)
-            return;
         // Callbacks may create, move or destroy physics objects; work from this step's snapshot.
         (_events, _delivering) = (_delivering, _events);
         foreach (var e in _delivering)
