@@ -64,6 +64,14 @@ public static class GameplayHud
         var pause = UiKit.Button(hud.transform, "PauseButton", "II", UiKit.Neutral, Vector2.Zero, new Vector2(84f, 84f), gm, nameof(GameManager.OnClickPause), 40);
         pause.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(84f, 84f));
 
+        // Camera view, under the pause button.
+        if (gm.vehicleCamera is not null)
+        {
+            var view = UiKit.Button(hud.transform, "CameraButton", "VIEW", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f), gm.vehicleCamera,
+                nameof(vo_VehicleCamera.ChangeCameraView), 26);
+            view.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -124f), new Vector2(120f, 64f));
+        }
+
         // Machine buttons, right edge above the pedals; shown by the hub when the machine offers them.
         var task2 = UiKit.Button(hud.transform, "TaskButton", "START / STOP", UiKit.Primary, Vector2.Zero, new Vector2(260f, 80f), gm, nameof(GameManager.StartStopMachine), 28);
         task2.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-24f, 120f), new Vector2(260f, 80f));

@@ -20,14 +20,19 @@ public static class GameplayScene
         PlaceholderWorld.Build(world.transform);
         yield return 0.5f;
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
+        // The rig follows the machine; its pivot child carries the lens and tilts per view.
+        var rig = new GameObject("Camera Rig");
+        rig.transform.position = new Vector3(0f, 22f, -40f);
+        var pivot = new GameObject("Pivot");
+        pivot.transform.SetParent(rig.transform, false);
+        var lens = new GameObject("Main Camera") { tag = "MainCamera" };
+        lens.transform.SetParent(pivot.transform, false);
+        var camera = lens.AddComponent<Camera>();
         camera.fieldOfView = 55f;
+        camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 900f;
-        cameraObject.AddComponent<AudioListener>();
-        cameraObject.transform.position = new Vector3(10f, 22f, -40f);
-        cameraObject.transform.LookAt(new Vector3(10f, 0f, 10f));
-        var vehicleCamera = cameraObject.AddComponent<vo_VehicleCamera>();
+        lens.AddComponent<AudioListener>();
+        var vehicleCamera = rig.AddComponent<vo_VehicleCamera>(c => c.pivot = pivot);
         yield return 0.6f;
 
         var managerObject = new GameObject("GameManager");
