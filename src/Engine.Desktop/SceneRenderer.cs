@@ -365,7 +365,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var q = a.Key.Material.renderQueue.CompareTo(b.Key.Material.renderQueue);
             if (q != 0)
                 return q;
-            var k = a.Key.Material.shaderKind.CompareTo(b.Key.Material.shaderKind);
+            // Enum.CompareTo boxes; compare the numbers.
+            var k = ((int)a.Key.Material.shaderKind).CompareTo((int)b.Key.Material.shaderKind);
             return k != 0 ? k : a.Key.Material.InstanceId.CompareTo(b.Key.Material.InstanceId);
         });
         _blended.Sort(static (a, b) =>

@@ -76,11 +76,13 @@ internal sealed class SurfaceProgram
         {
             for (var i = 0; i < 4; i++)
             {
-                var c = material.TryGetColor("_Color" + (i + 1), out var set) ? set : DefaultGround[i];
+                var c = material.TryGetColor(GroundProperties[i], out var set) ? set : DefaultGround[i];
                 SetVec4(_ground[i], c);
             }
         }
     }
+
+    private static readonly string[] GroundProperties = { "_Color1", "_Color2", "_Color3", "_Color4" };
 
     /// <summary>Soil looks weighted by the red, green, blue and alpha vertex channels unless the material sets "_Color1".."_Color4".</summary>
     private static readonly Color[] DefaultGround =

@@ -15,6 +15,7 @@ internal sealed class Options
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
+    public int? Level { get; private set; }
     public bool VSync { get; private set; } = true;
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
 
@@ -26,6 +27,7 @@ internal sealed class Options
           --resolution WxH        window size in pixels, e.g. 1600x900 (default 1280x720)
           --data-dir DIR          keep progress and settings in DIR instead of the user's data folder
           --scene NAME            start the scene NAME instead of the default one
+          --level N               start level N (1-20) straight away, skipping the menu
           --frames N              quit after N frames
           --screenshot FILE       write the last frame to FILE (PNG) before quitting
           --resize-at N:WxH       switch the window to WxH at frame N (repeatable; for testing)
@@ -147,6 +149,17 @@ internal sealed class Options
                         return false;
                     }
                     options.Scene = v;
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1 || level > 20)
+                    {
+                        error = $"--level needs a level number from 1 to 20, not '{v}'";
+                        return false;
+                    }
+                    options.Level = level;
                     break;
                 }
                 case "--resize-at":

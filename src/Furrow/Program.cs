@@ -3,6 +3,7 @@ using Furrow;
 using Furrow.Engine;
 using Furrow.Engine.Desktop;
 using Furrow.Engine.Desktop.Showcase;
+using Furrow.Game.Content;
 
 if (!Options.TryParse(args, out var options, out var error))
 {
@@ -25,7 +26,15 @@ if (options.DataDir is not null)
     DataPaths.Override = options.DataDir;
 
 ShowcaseScene.Register();
-var scene = options.Scene ?? (SceneManager.IsRegistered("Menu") ? "Menu" : ShowcaseScene.Name);
+GameContent.Register();
+
+// Progress and settings live in the preference store; a damaged file is moved aside, never fatal.
+using var prefs = SqlitePreferenceStore.OpenDefault();
+PlayerPrefs.Store = prefs;
+if (options.Level is { } level)
+    PlayerPrefs.SetInt("CurrentLevel", level);
+
+var scene = options.Scene ?? (options.Level is not null ? GameplayScene.Name : MenuScene.Name);
 if (!SceneManager.IsRegistered(scene))
 {
     Console.Error.WriteLine($"Furrow: there is no scene named '{scene}'");

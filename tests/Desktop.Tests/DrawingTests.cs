@@ -244,6 +244,36 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void BlendedObjectsAreDrawnFromBackToFront()
+    {
+        var camera = MakeCamera(new Vector3(0f, 0f, -5f), Vector3.Zero);
+        // The near quad is made first: drawing in making order would put it under the far one.
+        Place(Primitives.CreateObject("near", Primitives.CreateQuad(2f, 2f), new Material(ShaderKind.Particles, new Color(1f, 0f, 0f, 0.5f))), Vector3.Zero);
+        Place(Primitives.CreateObject("far", Primitives.CreateQuad(2f, 2f), new Material(ShaderKind.Particles, new Color(0f, 0f, 1f, 0.5f))), new Vector3(0f, 0f, 2f));
+        // Over black: far blue at half, then near red at half over it.
+        Near(new Color(0.5f, 0f, 0.25f), _window.Draw().At(camera.WorldToScreenPoint(Vector3.Zero)), 4);
+    }
+
+    [DisplayFact]
+    public void ALaterCameraThatClearsOnlyDepthDrawsOverAnEarlierOne()
+    {
+        var world = MakeCamera(new Vector3(0f, 0f, -8f), Vector3.Zero, c => c.backgroundColor = Color.green);
+        MakeCamera(new Vector3(0f, 0f, -8f), Vector3.Zero, c =>
+        {
+            c.depth = 1f;
+            c.clearFlags = CameraClearFlags.Depth;
+            c.cullingMask = 1 << 9;
+        });
+        world.cullingMask = ~(1 << 9);
+        Box(new Vector3(0f, 0f, 0f), Color.blue).layer = 9;
+        Box(new Vector3(0f, 0f, -3f), Color.white, 3f); // a wall in front of the box
+        var picture = _window.Draw();
+        Near(Color.blue, picture.At(world.WorldToScreenPoint(Vector3.Zero)));
+        Near(Color.white, picture.At(world.WorldToScreenPoint(new Vector3(1.2f, 1.2f, -4.6f))));
+        Near(Color.green, picture.At(5, 5));
+    }
+
+    [DisplayFact]
     public void TheGpuCopiesOfDestroyedMeshesAndTexturesAreFreed()
     {
         MakeCamera(new Vector3(0f, 0f, -5f), Vector3.Zero);

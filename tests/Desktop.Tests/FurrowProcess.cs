@@ -10,7 +10,10 @@ internal static class FurrowProcess
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Furrow.dll");
 
     /// <summary>Runs with the given arguments; fails the test if it has not ended within <paramref name="timeout"/>.</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs with extra environment variables.</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         Assert.True(File.Exists(Dll), $"the executable is missing: {Dll}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -21,6 +24,11 @@ internal static class FurrowProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Dll);
+        if (environment is not null)
+        {
+            foreach (var (k, v) in environment)
+                start.Environment[k] = v;
+        }
         foreach (var a in args)
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

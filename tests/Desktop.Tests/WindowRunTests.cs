@@ -66,12 +66,26 @@ public sealed class WindowRunTests : IDisposable
     public void TheShowcaseDrawsTheRightWayRoundAndQuitsWithZero()
     {
         var png = Path.Combine(_folder, "shot.png");
-        var run = FurrowProcess.Run(Limit, "--frames", "30", "--resolution", "1280x720", "--screenshot", png);
+        var run = FurrowProcess.Run(Limit, "--scene", ShowcaseScene.Name, "--frames", "30", "--resolution", "1280x720", "--screenshot", png);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
         Assert.Contains("30 frames drawn", run.Output);
         var shot = new Screenshot(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         LooksLikeTheShowcase(shot);
+    }
+
+    [DisplayFact]
+    public void WithASoundDeviceTheShowcasePlaysItsSoundAndQuitsCleanly()
+    {
+        // An ALSA null device: a working sound device that plays into nothing, as fast as asked.
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var run = FurrowProcess.Run(Limit, new Dictionary<string, string> { ["HOME"] = home },
+            "--scene", ShowcaseScene.Name, "--frames", "60");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.DoesNotContain("no audio device", run.Error);
+        Assert.DoesNotContain("error:", run.Error);
     }
 
     [DisplayTheory]
@@ -80,7 +94,7 @@ public sealed class WindowRunTests : IDisposable
     public void ResizingTheWindowKeepsDrawing(string first, string second, int width, int height)
     {
         var png = Path.Combine(_folder, "resized.png");
-        var run = FurrowProcess.Run(Limit, "--frames", "45", "--resize-at", "10:" + first, "--resize-at", "25:" + second, "--screenshot", png);
+        var run = FurrowProcess.Run(Limit, "--scene", ShowcaseScene.Name, "--frames", "45", "--resize-at", "10:" + first, "--resize-at", "25:" + second, "--screenshot", png);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
         Assert.Contains($"window {width}x{height}", run.Output);
         var shot = new Screenshot(png);

@@ -66,7 +66,37 @@ public static class ShowcaseScene
         BuildShapes();
         BuildPlants(plants);
         BuildEffects();
+        BuildSound(cameraObject);
         BuildInterface();
+    }
+
+    /// <summary>A soft wind loop: two seconds of smoothed noise whose ends join without a click.</summary>
+    private static void BuildSound(GameObject listener)
+    {
+        const int rate = 22050;
+        var samples = new float[rate * 2];
+        var random = new Random(5);
+        var level = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            level += (random.NextSingle() * 2f - 1f - level) * 0.05f;
+            samples[i] = level;
+        }
+        // Fade the first and last 50 ms into each other so the loop point is seamless.
+        var fade = rate / 20;
+        for (var i = 0; i < fade; i++)
+        {
+            var t = i / (float)fade;
+            var end = samples.Length - fade + i;
+            samples[i] = samples[i] * t + samples[end] * (1f - t);
+        }
+        Array.Resize(ref samples, samples.Length - fade);
+        listener.AddComponent<AudioSource>(s =>
+        {
+            s.clip = AudioClip.Create("Wind", samples, 1, rate);
+            s.loop = true;
+            s.volume = 0.15f;
+        });
     }
 
     private static void BuildGround()
@@ -138,7 +168,6 @@ public static class ShowcaseScene
         var material = new Material(ShaderKind.Lit) { name = "Plant" };
         var parent = new GameObject("Plants").transform;
         var columns = (int)MathF.Ceiling(MathF.Sqrt(count * 2f));
-        var rows = (count + columns - 1) / columns;
         for (var i = 0; i < count; i++)
         {
             var x = i % columns;
@@ -147,7 +176,6 @@ public static class ShowcaseScene
             plant.transform.localPosition = new Vector3(4f + x * 0.5f, 0f, 6f + z * 0.6f);
             plant.transform.localRotation = Rotation.Euler(0f, (i * 47) % 360, 0f);
         }
-        _ = rows;
     }
 
     private static void BuildEffects()

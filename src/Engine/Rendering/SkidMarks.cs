@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Furrow.Engine;
+
+/// <summary>
+/// Tyre marks joined into strips: each <see cref="AddSkidMark"/> call adds a point, and a point that
+/// names the previous point of its strip is joined to it by a band <see cref="markWidth"/> wide lying
+/// on the ground. The newest <see cref="maxMarks"/> points are kept (older ones are reused). All
+/// marks of one component draw as a single blended mesh, so put one in a scene and share it.
+/// </summary>
+public sealed class SkidMarks : Behaviour
+{
+    /// <summary>Points kept at most (each costs four vertices).</summary>
+    public int maxMarks = 1024;
+
+    /// <summary>Width of a band in metres.</summary>
+    public float markWidth = 0.3f;
+
+    /// <summary>Lift above the ground along its normal, metres, so marks do not flicker into it.</summary>
+    public float groundOffset = 0.02f;
+
+    /// <summary>Colour of a mark of intensity 1; the alpha is multiplied by each point's intensity.</summary>
+    public Color color = new(0.1f, 0.08f, 0.06f, 0.8f);
+
+    /// <summary>Material of the bands (a transparent one is made when none is given).</summary>
+    public Material? material;
+
+    private struct Mark
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public float Intensity;
+        public int Previous;
+        public long Serial;
+        public Vector3 Left;
+        public Vector3 Right;
+    }
+
+    private Mark[] _marks = Array.Empty<Mark>();
+    private long _serial;
+    private int _next;
+    private bool _dirty;
+    private Mesh? _mesh;
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Color32[] _colors = Array.Empty<Color32>();
+
+    /// <summary>Points added so far (including ones since reused).</summary>
+    public long markCount => _serial;
+
+    /// <summary>The mesh the bands are drawn with (null before the component wakes).</summary>
+    public Mesh? mesh => _mesh;
+
+    protected override void Awake() => Prepare();
+
+    private void Prepare()
+    {
+        if (_mesh is not null)
+            return;
+        var n = Math.Max(2, maxMarks);
+        _marks = new Mark[n];
+        for (var i = 0; i < n; i++)
+            _marks[i].Previous = -1;
+        _vertices = new Vector3[n * 4];
+        _colors = new Color32[n * 4];
+        var uv = new Vector2[n * 4];
+        var triangles = new int[n * 6];
+        for (var i = 0; i < n; i++)
+        {
+            uv[i * 4] = new Vector2(0f, 0f);
+            uv[i * 4 + 1] = new Vector2(1f, 0f);
+            uv[i * 4 + 2] = new Vector2(0f, 1f);
+            uv[i * 4 + 3] = new Vector2(1f, 1f);
+            // Quad (previous left, previous right, left, right), facing up along the ground normal.
+            var v = i * 4;
+            triangles[i * 6] = v;
+            triangles[i * 6 + 1] = v + 2;
+            triangles[i * 6 + 2] = v + 1;
+            triangles[i * 6 + 3] = v + 1;
+            triangles[i * 6 + 4] = v + 2;
+            triangles[i * 6 + 5] = v + 3;
+        }
+        _mesh = new Mesh("Skid marks");
+        _mesh.vertices = _vertices;
+        _mesh.uv = uv;
+        _mesh.normals = Enumerable.Repeat(Vector3.UnitY, n * 4).ToArray();
+        _mesh.colors32 = _colors;
+        _mesh.triangles = triangles;
+        var filter = gameObject.GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        filter.sharedMesh = _mesh;
+        var renderer = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material ?? new Material(ShaderKind.Transparent) { name = "Skid marks", doubleSided = true };
+    }
+
+    /// <summary>
+    /// Adds a point at <paramref name="position"/> (world) on ground facing <paramref name="normal"/>,
+    /// of <paramref name="intensity"/> 0..1, joined to the point <paramref name="lastIndex"/> of the same
+    /// strip (−1 starts a strip). Returns the new point's index for the next call, or −1 when nothing was
+    /// added (zero intensity), which starts a fresh strip next time.
+    /// </summary>
+    public int AddSkidMark(Vector3 position, Vector3 normal, float intensity, int lastIndex)
+    {
+        Prepare();
+        if (!(intensity > 0f) || !float.IsFinite(position.X + position.Y + position.Z))
+            return -1;
+        var index = _next;
+        _next = (_next + 1) % _marks.Length;
+        var up = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        ref var mark = ref _marks[index];
+        mark.Position = position + up * groundOffset;
+        mark.Normal = up;
+        mark.Intensity = Math.Clamp(intensity, 0f, 1f);
+        mark.Serial = ++_serial;
+        // A previous point that has been reused since (or is this very slot) no longer belongs to the strip.
+        mark.Previous = lastIndex >= 0 && lastIndex < _marks.Length && lastIndex != index && _marks[lastIndex].Serial > 0
+            && _serial - _marks[lastIndex].Serial < _marks.Length ? lastIndex : -1;
+        var half = markWidth * 0.5f;
+        if (mark.Previous >= 0)
+        {
+            ref var prev = ref _marks[mark.Previous];
+            var along = mark.Position - prev.Position;
+            var side = Vector3.Cross(up, along);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+            mark.Left = mark.Position - side * half;
+            mark.Right = mark.Position + side * half;
+            // The first point of a strip takes its sideways direction from its successor.
+            if (prev.Previous < 0)
+            {
+                prev.Left = prev.Position - side * half;
+                prev.Right = prev.Position + side * half;
+            }
+            Write(index, prev.Left, prev.Right, mark.Left, mark.Right, prev.Intensity, mark.Intensity);
+        }
+        else
+        {
+            mark.Left = mark.Right = mark.Position;
+            Write(index, mark.Position, mark.Position, mark.Position, mark.Position, 0f, 0f);
+        }
+        // Any band that started from the reused slot is gone with it.
+        for (var i = 0; i < _marks.Length; i++)
+        {
+            if (i != index && _marks[i].Previous == index && _marks[i].Serial < mark.Serial)
+            {
+                _marks[i].Previous = -1;
+                Write(i, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, 0f, 0f);
+            }
+        }
+        _dirty = true;
+        return index;
+    }
+
+    private void Write(int slot, Vector3 prevLeft, Vector3 prevRight, Vector3 left, Vector3 right, float prevIntensity, float intensity)
+    {
+        var v = slot * 4;
+        // Stored in the object's space so the band stays put when the object has a pose.
+        var t = transform;
+        _vertices[v] = t.InverseTransformPoint(prevLeft);
+        _vertices[v + 1] = t.InverseTransformPoint(prevRight);
+        _vertices[v + 2] = t.InverseTransformPoint(left);
+        _vertices[v + 3] = t.InverseTransformPoint(right);
+        var a = color with { a = color.a * prevIntensity };
+        var b = color with { a = color.a * intensity };
+        _colors[v] = a;
+        _colors[v + 1] = a;
+        _colors[v + 2] = b;
+        _colors[v + 3] = b;
+    }
+
+    /// <summary>Sends the frame's new points to the mesh once, whatever their number.</summary>
+    protected override void LateUpdate() => Flush();
+
+    internal void Flush()
+    {
+        if (!_dirty || _mesh is null)
+            return;
+        _dirty = false;
+        _mesh.SetVertices(_vertices);
+        _mesh.SetColors(_colors);
+    }
+
+    /// <summary>Removes every mark.</summary>
+    public void Clear()
+    {
+        Prepare();
+        Array.Clear(_vertices);
+        Array.Clear(_colors);
+        for (var i = 0; i < _marks.Length; i++)
+            _marks[i] = new Mark { Previous = -1 };
+        _next = 0;
+        _dirty = true;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// One wheel of a machine template. Positions are of the wheel centre at rest on flat ground, in the
+/// machine root's space (the root sits on the ground), metres. Spring kN/m and damper kN·s/m as the
+/// physics layer takes them with masses in tonnes.
+/// </summary>
+internal readonly record struct WheelSpec(
+    string Name, float X, float Z, float Radius, float Width, float Travel, float Spring, float Damper,
+    float Steer, bool Motor, bool Handbrake);
+
+/// <summary>Builders shared by the drivable machine templates: wheels with their models, solid boxes, paint.</summary>
+internal static class MachineParts
+{
+    /// <summary>Where the suspension rests, as a share of its travel from fully extended.</summary>
+    public const float RestPoint = 0.5f;
+
+    /// <summary>Machines are built this far above their resting height, so they settle onto the ground.</summary>
+    public const float SpawnDrop = 0.02f;
+
+    public static readonly Color Tyre = new(0.09f, 0.09f, 0.09f);
+    public static readonly Color Steel = new(0.22f, 0.22f, 0.24f);
+    public static readonly Color Chrome = new(0.75f, 0.76f, 0.78f);
+    public static readonly Color Lamp = new(1f, 0.97f, 0.8f);
+    public static readonly Color Amber = new(1f, 0.6f, 0.1f);
+
+    public static Material Paint(string name, Color color) => new(ShaderKind.Lit, color) { name = name };
+
+    public static Material Glass() =>
+        new(ShaderKind.Transparent, new Color(0.55f, 0.72f, 0.82f, 0.38f)) { name = "Glass", doubleSided = true };
+
+    /// <summary>A solid box collider on its own child object.</summary>
+    public static BoxCollider Solid(Transform root, string name, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root, false);
+        go.transform.localPosition = centre;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        return box;
+    }
+
+    /// <summary>
+    /// An engine wheel on a child object placed at the top of its travel, with a tyre model under it that the
+    /// vehicle moves onto the wheel's pose every frame.
+    /// </summary>
+    public static vo_VehicleController.Wheel Wheel(Transform root, WheelSpec s, Material rim)
+    {
+        var go = new GameObject(s.Name);
+        go.transform.SetParent(root, false);
+        var hang = s.Travel * (1f - RestPoint);
+        go.transform.localPosition = new Vector3(s.X, s.Radius + hang + SpawnDrop, s.Z);
+        var collider = go.AddComponent<WheelCollider>();
+        collider.radius = s.Radius;
+        collider.suspensionDistance = s.Travel;
+        collider.suspensionSpring = new JointSpring(s.Spring, s.Damper, RestPoint);
+        collider.mass = 0.05f + s.Radius * s.Width * 0.2f;
+
+        var model = new GameObject("Model");
+        model.transform.SetParent(go.transform, false);
+        model.transform.localPosition = new Vector3(0f, -hang, 0f);
+        // Left and right wheels face outwards: the rim's dish is on the outer side.
+        var outward = s.X >= 0f ? 1f : -1f;
+        TyreKit(s.Radius, s.Width, outward).Build("Tyre", Paint("Tyre", Color.white), model.transform);
+        RimKit(s.Radius, s.Width, outward).Build("Rim", rim, model.transform);
+        return new vo_VehicleController.Wheel(collider, model.transform, s.Steer, s.Motor, s.Handbrake);
+    }
+
+    /// <summary>A tyre with chevron lugs, so that its spin shows: axis along x, centred on the origin.</summary>
+    private static ModelKit TyreKit(float radius, float width, float outward)
+    {
+        var kit = new ModelKit();
+        var lug = MathF.Max(0.03f, radius * 0.07f);
+        kit.CylinderX(Vector3.Zero, radius - lug * 0.6f, width, Tyre, 20);
+        var count = (int)MathF.Round(radius * 22f);
+        var lugColour = new Color(0.12f, 0.12f, 0.12f);
+        var lugMesh = Primitives.CreateBox(width * 0.5f, lug, lug * 1.4f);
+        for (var i = 0; i < count; i++)
+        {
+            var round = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * MathF.Tau / count);
+            // Two half lugs set at opposite angles make the chevron of a tractor tyre.
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var slant = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * outward * 0.45f);
+                var at = Vector3.Transform(new Vector3(side * width * 0.25f, radius - lug * 0.5f, 0f), round);
+                kit.Add(lugMesh, at, Quaternion.Concatenate(slant, round), lugColour);
+            }
+        }
+        return kit;
+    }
+
+    /// <summary>The rim and hub, painted with the rim material; the disc sits towards the outer side.</summary>
+    private static ModelKit RimKit(float radius, float width, float outward)
+    {
+        var kit = new ModelKit();
+        var r = radius * 0.62f;
+        kit.CylinderX(new Vector3(outward * width * 0.08f, 0f, 0f), r, width * 0.86f + 0.02f, null, 16);
+        kit.CylinderX(new Vector3(outward * (width * 0.5f + 0.02f), 0f, 0f), radius * 0.2f, 0.06f, Steel, 10);
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * 60f * MathF.PI / 180f;
+            var at = new Vector3(outward * (width * 0.5f + 0.04f), MathF.Cos(a) * radius * 0.13f, MathF.Sin(a) * radius * 0.13f);
+            kit.Box(at, new Vector3(0.03f, 0.035f, 0.035f), Chrome);
+        }
+        return kit;
+    }
+
+    /// <summary>A mudguard over a wheel: box segments on an arc round the axle, from the front angle to the rear (degrees from forward).</summary>
+    public static void Fender(ModelKit k, Vector3 axle, float radius, float width, float fromDeg, float toDeg, Color? colour = null)
+    {
+        const int Segments = 7;
+        var step = (toDeg - fromDeg) / Segments;
+        var length = 2f * radius * MathF.Sin(step * 0.5f * MathF.PI / 180f) * 1.08f;
+        for (var i = 0; i < Segments; i++)
+        {
+            var a = (fromDeg + step * (i + 0.5f)) * MathF.PI / 180f;
+            var at = axle + new Vector3(0f, MathF.Sin(a) * radius, MathF.Cos(a) * radius);
+            // Turned about x so that its thin side faces the axle and its length follows the arc.
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f - a);
+            k.Add(Primitives.CreateBox(width, 0.05f, length), at, tilt, colour);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// The tractor: a 5 t four-wheel-drive machine with big rear wheels, small steering front wheels, a glass
+/// cab over the rear axle, a long bonnet with an exhaust stack, and a hitch point at the rear. The root sits
+/// on the ground, +z forward.
+/// </summary>
+internal static class TractorTemplate
+{
+    // ---- designer values ----
+    public const float Mass = 5f;
+    public static readonly Vector3 CentreOfMass = new(0f, 0.55f, 0.1f);
+    public static readonly Color BodyColour = new(0.74f, 0.1f, 0.08f);
+    public static readonly Color TrimColour = new(0.92f, 0.9f, 0.82f);
+
+    private const float RearZ = -0.9f;
+    private const float FrontZ = 1.55f;
+    private const float RearRadius = 0.78f;
+    private const float FrontRadius = 0.48f;
+
+    public static readonly WheelSpec[] Wheels =
+    {
+        new("WheelFL", -0.88f, FrontZ, FrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
+        new("WheelFR", 0.88f, FrontZ, FrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
+        new("WheelRL", -0.98f, RearZ, RearRadius, 0.5f, 0.2f, 160f, 16f, Steer: 0f, Motor: true, Handbrake: true),
+        new("WheelRR", 0.98f, RearZ, RearRadius, 0.5f, 0.2f, 160f, 16f, Steer: 0f, Motor: true, Handbrake: true),
+    };
+
+    /// <summary>Solid boxes (centre, size): chassis and bonnet, rear axle with fenders, cab.</summary>
+    private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
+    {
+        ("ColliderChassis", new Vector3(0f, 0.98f, 0.6f), new Vector3(1f, 0.76f, 3.3f)),
+        ("ColliderRear", new Vector3(0f, 1.08f, RearZ), new Vector3(2.3f, 1.1f, 1.5f)),
+        ("ColliderCab", new Vector3(0f, 2.1f, -0.75f), new Vector3(1.5f, 1.5f, 1.7f)),
+    };
+
+    public static Prefab Create() => new("Tractor", Build);
+
+    private static void Build(GameObject root)
+    {
+        root.tag = "Vehicle";
+        var t = root.transform;
+        var body = MachineParts.Paint("Body", BodyColour);
+        var trim = MachineParts.Paint("Trim", TrimColour);
+
+        root.AddComponent<Rigidbody>(rb =>
+        {
+            rb.mass = Mass;
+            rb.angularDrag = 0.1f;
+            rb.centerOfMass = CentreOfMass;
+        });
+        foreach (var (name, centre, size) in Solids)
+            MachineParts.Solid(t, name, centre, size);
+        var wheels = new vo_VehicleController.Wheel[Wheels.Length];
+        for (var i = 0; i < Wheels.Length; i++)
+            wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
+
+        var model = new GameObject("Model");
+        model.transform.SetParent(t, false);
+        BodyKit().Build("Body", body, model.transform);
+        TrimKit().Build("Trim", trim, model.transform);
+        DetailKit().Build("Details", MachineParts.Paint("Details", Color.white), model.transform);
+        GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
+
+        var hitch = new GameObject("HitchPoint");
+        hitch.transform.SetParent(t, false);
+        hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f);
+
+        // TODO: add vo_VehicleInput here, before the controller, once the controls package provides it: the
+        // input component must run first in each fixed step so the controller consumes this step's inputs.
+        root.AddComponent<vo_VehicleController>(c =>
+        {
+            c.wheels = wheels;
+            c.centerOfMass = CentreOfMass;
+            c.maxSpeed = 11f;
+            c.maxReverseSpeed = 4f;
+            c.motorTorque = 2.2f;
+            c.brakeTorque = 16f;
+            c.handbrakeTorque = 20f;
+            c.engineBrakeTorque = 1f;
+            c.maxSteerAngle = 35f;
+            c.steerAngleAtTopSpeed = 9f;
+        });
+        root.AddComponent<TractorController>();
+    }
+
+    private static ModelKit BodyKit()
+    {
+        var k = new ModelKit();
+        // Bonnet, with a narrower top strip for a rounded look.
+        k.Box(new Vector3(0f, 1.3f, 1.25f), new Vector3(0.92f, 0.6f, 2.0f));
+        k.Box(new Vector3(0f, 1.62f, 1.25f), new Vector3(0.8f, 0.06f, 1.98f));
+        // Cab platform and the panel below the windscreen.
+        k.Box(new Vector3(0f, 1.38f, -0.75f), new Vector3(1.56f, 0.1f, 1.72f));
+        k.Box(new Vector3(0f, 1.52f, 0.08f), new Vector3(1.4f, 0.22f, 0.06f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            MachineParts.Fender(k, new Vector3(side * 0.98f, RearRadius, RearZ), RearRadius + 0.1f, 0.6f, 15f, 165f);
+            MachineParts.Fender(k, new Vector3(side * 0.88f, FrontRadius, FrontZ), FrontRadius + 0.08f, 0.4f, 40f, 150f);
+        }
+        return k;
+    }
+
+    private static ModelKit TrimKit()
+    {
+        var k = new ModelKit();
+        k.Box(new Vector3(0f, 2.9f, -0.75f), new Vector3(1.66f, 0.12f, 1.9f));
+        // A stripe along each side of the bonnet.
+        foreach (var side in new[] { -1f, 1f })
+            k.Box(new Vector3(side * 0.465f, 1.42f, 1.25f), new Vector3(0.02f, 0.08f, 1.9f));
+        return k;
+    }
+
+    private static ModelKit DetailKit()
+    {
+        var steel = MachineParts.Steel;
+        var k = new ModelKit();
+        // Frame, axles, transmission and the front ballast.
+        k.Box(new Vector3(0f, 0.8f, 0.95f), new Vector3(0.7f, 0.36f, 2.9f), steel);
+        k.CylinderX(new Vector3(0f, FrontRadius, FrontZ), 0.09f, 1.5f, steel, 10);
+        k.CylinderX(new Vector3(0f, RearRadius, RearZ), 0.14f, 1.6f, steel, 12);
+        k.Box(new Vector3(0f, 0.95f, -0.55f), new Vector3(0.82f, 0.72f, 1.4f), steel);
+        k.Box(new Vector3(0f, 0.86f, 2.45f), new Vector3(0.9f, 0.42f, 0.34f), steel);
+        // Grille and lamps.
+        k.Box(new Vector3(0f, 1.28f, 2.26f), new Vector3(0.78f, 0.5f, 0.03f), new Color(0.1f, 0.1f, 0.1f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            k.Box(new Vector3(side * 0.3f, 1.5f, 2.27f), new Vector3(0.17f, 0.08f, 0.03f), MachineParts.Lamp);
+            k.Box(new Vector3(side * 0.62f, 2.82f, 0.1f), new Vector3(0.12f, 0.07f, 0.04f), MachineParts.Lamp);
+            k.Box(new Vector3(side * 1.2f, 1.72f, -1.45f), new Vector3(0.1f, 0.08f, 0.04f), new Color(0.8f, 0.05f, 0.05f));
+            // Cab corner pillars.
+            foreach (var z in new[] { -1.58f, 0.08f })
+                k.Box(new Vector3(side * 0.75f, 2.12f, z), new Vector3(0.07f, 1.44f, 0.07f), new Color(0.08f, 0.08f, 0.08f));
+            // Mirrors.
+            k.Box(new Vector3(side * 0.98f, 2.45f, 0.05f), new Vector3(0.3f, 0.03f, 0.03f), steel);
+            k.Box(new Vector3(side * 1.12f, 2.38f, 0.05f), new Vector3(0.04f, 0.22f, 0.14f), steel);
+        }
+        // Seat and steering wheel seen through the glass.
+        k.Box(new Vector3(0f, 1.66f, -1.1f), new Vector3(0.5f, 0.12f, 0.48f), new Color(0.15f, 0.15f, 0.15f));
+        k.Box(new Vector3(0f, 1.95f, -1.32f), new Vector3(0.5f, 0.6f, 0.1f), new Color(0.15f, 0.15f, 0.15f));
+        k.Cylinder(new Vector3(0f, 1.85f, -0.32f), 0.04f, 0.6f, steel, new Vector3(-35f, 0f, 0f), 6);
+        k.Cylinder(new Vector3(0f, 2.1f, -0.48f), 0.19f, 0.03f, new Color(0.1f, 0.1f, 0.1f), new Vector3(-35f, 0f, 0f), 14);
+        // Exhaust stack beside the bonnet, a chrome cap and a beacon on the roof.
+        k.Cylinder(new Vector3(0.3f, 2.25f, 0.55f), 0.055f, 1.5f, new Color(0.06f, 0.06f, 0.06f), null, 10);
+        k.Cylinder(new Vector3(0.3f, 3.03f, 0.55f), 0.07f, 0.14f, MachineParts.Chrome, null, 10);
+        k.Cylinder(new Vector3(-0.5f, 3.02f, -1.3f), 0.07f, 0.12f, MachineParts.Amber, null, 10);
+        // Step to the cab and the three-point linkage at the rear.
+        k.Box(new Vector3(-0.86f, 1.05f, -0.1f), new Vector3(0.3f, 0.04f, 0.25f), steel);
+        foreach (var side in new[] { -1f, 1f })
+            k.Box(new Vector3(side * 0.35f, 0.62f, -1.55f), new Vector3(0.07f, 0.08f, 0.75f), steel, new Vector3(-8f, side * 6f, 0f));
+        k.Box(new Vector3(0f, 1.15f, -1.6f), new Vector3(0.09f, 0.09f, 0.6f), steel, new Vector3(12f, 0f, 0f));
+        return k;
+    }
+
+    private static ModelKit GlassKit() =>
+        new ModelKit().Box(new Vector3(0f, 2.12f, -0.75f), new Vector3(1.46f, 1.42f, 1.62f));
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Engine.Tests.Rendering;
+
+public sealed class SkidMarksTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static SkidMarks Make(int maxMarks = 16) =>
+        new GameObject("skids").AddComponent<SkidMarks>(s =>
+        {
+            s.maxMarks = maxMarks;
+            s.markWidth = 0.4f;
+            s.groundOffset = 0f;
+        });
+
+    /// <summary>The band quads that have area, as (four corners, alpha of the far end).</summary>
+    private static List<(Vector3[] Corners, float Alpha)> Bands(SkidMarks skids)
+    {
+        skids.Flush();
+        var v = skids.mesh!.vertices;
+        var c = skids.mesh.colors;
+        var bands = new List<(Vector3[], float)>();
+        for (var i = 0; i + 3 < v.Length; i += 4)
+        {
+            var quad = v[i..(i + 4)];
+            if (Vector3.Cross(quad[2] - quad[0], quad[1] - quad[0]).Length() > 1e-6f)
+                bands.Add((quad, c[i + 2].a));
+        }
+        return bands;
+    }
+
+    [Fact]
+    public void PointsOfAStripAreJoinedByBandsOfTheMarkWidthLyingOnTheGround()
+    {
+        var skids = Make();
+        var last = -1;
+        for (var z = 0; z < 4; z++)
+            last = skids.AddSkidMark(new Vector3(2f, 0f, z), Vector3.UnitY, 0.5f, last);
+        var bands = Bands(skids);
+        Assert.Equal(3, bands.Count);
+        foreach (var (corners, alpha) in bands)
+        {
+            Assert.All(corners, p => Assert.Equal(0f, p.Y, 5));
+            Assert.Equal(0.4f, Vector3.Distance(corners[0], corners[1]), 4);
+            Assert.Equal(1f, Vector3.Distance(corners[0], corners[2]), 4);
+            // Left of the travel direction (+z) is −x.
+            Assert.True(corners[0].X < corners[1].X);
+            Assert.Equal(skids.color.a * 0.5f, alpha, 2);
+        }
+    }
+
+    [Fact]
+    public void AFreshStripOrAZeroIntensityLeavesAGap()
+    {
+        var skids = Make();
+        var a = skids.AddSkidMark(new Vector3(0f, 0f, 0f), Vector3.UnitY, 1f, -1);
+        a = skids.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 1f, a);
+        Assert.Equal(-1, skids.AddSkidMark(new Vector3(0f, 0f, 2f), Vector3.UnitY, 0f, a));
+        var b = skids.AddSkidMark(new Vector3(5f, 0f, 0f), Vector3.UnitY, 1f, -1);
+        skids.AddSkidMark(new Vector3(5f, 0f, 1f), Vector3.UnitY, 1f, b);
+        var bands = Bands(skids);
+        Assert.Equal(2, bands.Count);
+        Assert.DoesNotContain(bands, band => band.Corners.Any(p => p.X is > 1f and < 4f));
+    }
+
+    [Fact]
+    public void OnlyTheNewestPointsAreKept()
+    {
+        var skids = Make(maxMarks: 8);
+        var last = -1;
+        for (var z = 0; z < 20; z++)
+            last = skids.AddSkidMark(new Vector3(0f, 0f, z), Vector3.UnitY, 1f, last);
+        var bands = Bands(skids);
+        // Eight points survive: seven bands between them, all in the last stretch of road.
+        Assert.Equal(7, bands.Count);
+        Assert.All(bands, band => Assert.All(band.Corners, p => Assert.InRange(p.Z, 12f, 19f)));
+        Assert.Equal(20, skids.markCount);
+    }
+}
