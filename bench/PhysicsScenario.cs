@@ -8,8 +8,8 @@ namespace Furrow.Bench;
 /// Fixed-step cost of a farm-sized physics scene: a triangle-mesh ground, 400 static trigger tiles (a field),
 /// 500 static boxes (fences and buildings), 30 dynamic bodies lying on the field and a kinematic trigger
 /// volume (an implement's work area) sweeping across the tiles. Three loads: the bodies resting but kept
-/// awake (the budgeted figure), resting asleep, and hopping in place (contacts made and broken all the time).
-/// Each also reports its phases and the garbage per step.
+/// awake (the budgeted figure), resting asleep, hopping in place (contacts made and broken all the time), and
+/// resting awake on worker threads. Each also reports its phases and the garbage per step.
 /// </summary>
 public static class PhysicsScenario
 {
@@ -17,9 +17,10 @@ public static class PhysicsScenario
 
     public static IEnumerable<BenchFigure> Run()
     {
-        foreach (var load in new[] { Load.Awake, Load.Idle, Load.Busy })
+        foreach (var load in new[] { Load.Awake, Load.Idle, Load.Busy, Load.AwakeThreaded })
         {
             using var host = new HeadlessHost();
+            Physics.multiThreaded = load == Load.AwakeThreaded;
             var scene = Build();
             // Settle: the bodies land and, unless kept awake, fall asleep.
             for (var i = 0; i < 150; i++)
@@ -44,7 +45,8 @@ public static class PhysicsScenario
             {
                 Load.Awake => "fixed_step",
                 Load.Idle => "fixed_step_idle",
-                _ => "fixed_step_busy",
+                Load.Busy => "fixed_step_busy",
+                _ => "fixed_step_threaded",
             };
             yield return new BenchFigure("physics", name, median, p95, "ms", new Dictionary<string, string>
             {
@@ -69,6 +71,9 @@ public static class PhysicsScenario
         Awake,
         Idle,
         Busy,
+
+        /// <summary>As <see cref="Awake"/>, with the solver on worker threads (to compare with the default single thread).</summary>
+        AwakeThreaded,
     }
 
     private sealed class Scene
@@ -85,7 +90,7 @@ public static class PhysicsScenario
             var s = Mod(t * 3f, 40f);
             var x = s < 20f ? s - 10f : 30f - s;
             Volume.MovePosition(new Vector3(x, 0.25f, MathF.Sin(t * 0.3f) * 8f));
-            if (load == Load.Awake)
+            if (load is Load.Awake or Load.AwakeThreaded)
             {
                 foreach (var b in Bodies)
                     b.WakeUp();

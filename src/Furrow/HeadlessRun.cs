@@ -20,6 +20,54 @@ internal static class HeadlessRun
         return host.Runtime.QuitRequested ? host.Runtime.QuitExitCode : 0;
     }
 
+    /// <summary>
+    /// Lets the built-in driver play the level on the simulated clock as fast as the machine allows, printing
+    /// one line per level event; 0 when the level completes, 1 when it fails or runs out of time.
+    /// </summary>
+    public static int RunAutoplay(string scene, Options options)
+    {
+        using var host = new HeadlessHost(echoLog: false);
+        host.Input.ScreenSize = new Vector2(options.Width, options.Height);
+        var level = PlayerPrefs.GetInt("CurrentLevel");
+        string? outcome = null;
+        double completedAt = 0;
+        void OnEvent(string text)
+        {
+            Console.WriteLine(text);
+            if (outcome is null && (text == "complete" || text.StartsWith("failed", StringComparison.Ordinal)))
+            {
+                outcome = text;
+                completedAt = Time.timeAsDouble;
+            }
+        }
+        Furrow.Game.GameManager.LevelEvent += OnEvent;
+        try
+        {
+            SceneManager.LoadScene(scene);
+            // Frames of 1/50 s of real time; the bound covers the longest level plus the panels' waits.
+            const float frame = 0.02f;
+            var maxFrames = (int)((options.Frames is { } f ? f * frame : 900f) / frame);
+            for (var i = 0; i < maxFrames && outcome is null; i++)
+                host.Step(frame);
+            foreach (var e in host.Errors)
+                Console.Error.WriteLine("error: " + e);
+            var driver = EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
+            if (outcome == "complete")
+            {
+                Console.WriteLine(FormattableString.Invariant($"level {level} complete in {completedAt:0.0} s"));
+                return 0;
+            }
+            var reason = outcome is not null ? outcome["failed: ".Length..]
+                : driver?.Unsupported ?? "the level did not end in time";
+            Console.WriteLine($"level {level} failed: {reason}");
+            return 1;
+        }
+        finally
+        {
+            Furrow.Game.GameManager.LevelEvent -= OnEvent;
+        }
+    }
+
     private static string Report(int frames, Options options)
     {
         var w = new StringWriter(CultureInfo.InvariantCulture);

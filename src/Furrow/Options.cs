@@ -16,6 +16,7 @@ internal sealed class Options
     public string? DataDir { get; private set; }
     public string? Scene { get; private set; }
     public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
     public bool VSync { get; private set; } = true;
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
 
@@ -28,6 +29,8 @@ internal sealed class Options
           --data-dir DIR          keep progress and settings in DIR instead of the user's data folder
           --scene NAME            start the scene NAME instead of the default one
           --level N               start level N (1-20) straight away, skipping the menu
+          --autoplay              a built-in driver plays the level; with --headless it runs as fast as
+                                  it can, prints each level event and exits 0 when the level is complete
           --frames N              quit after N frames
           --screenshot FILE       write the last frame to FILE (PNG) before quitting
           --resize-at N:WxH       switch the window to WxH at frame N (repeatable; for testing)
@@ -151,6 +154,9 @@ internal sealed class Options
                     options.Scene = v;
                     break;
                 }
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
                 case "--level":
                 {
                     var v = Value();

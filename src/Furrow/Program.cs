@@ -34,14 +34,16 @@ PlayerPrefs.Store = prefs;
 if (options.Level is { } level)
     PlayerPrefs.SetInt("CurrentLevel", level);
 
-var scene = options.Scene ?? (options.Level is not null ? GameplayScene.Name : MenuScene.Name);
+GameplayScene.AutoPlay = options.Autoplay;
+
+var scene = options.Scene ?? (options.Level is not null || options.Autoplay ? GameplayScene.Name : MenuScene.Name);
 if (!SceneManager.IsRegistered(scene))
 {
     Console.Error.WriteLine($"Furrow: there is no scene named '{scene}'");
     return 2;
 }
 if (options.Headless)
-    return HeadlessRun.Run(scene, options);
+    return options.Autoplay ? HeadlessRun.RunAutoplay(scene, options) : HeadlessRun.Run(scene, options);
 
 try
 {

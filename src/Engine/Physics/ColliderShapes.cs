@@ -21,6 +21,29 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
+// Primitives used as they are when the collider sits at its home's frame origin (most single-shape
+// bodies and statics): they skip the transform on every support query of the narrow phase.
+
+internal sealed class OwnedBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCylinderShape(Collider owner, float height, float radius) : CylinderShape(height, radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
 /// <summary>One triangle of a static mesh collider.</summary>
 internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
 {
@@ -30,4 +53,17 @@ internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
     }
 
     public Collider Owner { get; }
+}
+
+internal static class OwnedShapes
+{
+    /// <summary>The same primitive, owned by <paramref name="owner"/>; null for shapes without an owned twin.</summary>
+    public static RigidBodyShape? Own(RigidBodyShape shape, Collider owner) => shape switch
+    {
+        BoxShape b => new OwnedBoxShape(owner, b.Size),
+        SphereShape s => new OwnedSphereShape(owner, s.Radius),
+        CapsuleShape c => new OwnedCapsuleShape(owner, c.Radius, c.Length),
+        CylinderShape c => new OwnedCylinderShape(owner, c.Height, c.Radius),
+        _ => null,
+    };
 }

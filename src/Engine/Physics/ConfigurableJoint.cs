@@ -65,7 +65,6 @@ public sealed class ConfigurableJoint : Component
     public float breakTorque = float.PositiveInfinity;
 
     private readonly List<Constraint> _constraints = new();
-    private readonly List<Constraint> _angular = new();
     private Config _built;
     private RigidBody? _body1;
     private RigidBody? _body2;
@@ -246,11 +245,7 @@ public sealed class ConfigurableJoint : Component
             b1.SetActivationState(true);
     }
 
-    private void AddAngular(Constraint c)
-    {
-        _constraints.Add(c);
-        _angular.Add(c);
-    }
+    private void AddAngular(Constraint c) => _constraints.Add(c);
 
     private void AddPlane(Jitter2.World w, RigidBody b1, RigidBody b2, Vector3 dir, ConfigurableJointMotion motion,
         Vector3 worldConnected, Vector3 worldAnchor, float softness)
@@ -317,7 +312,7 @@ public sealed class ConfigurableJoint : Component
                     force += bs.Impulse.ToN() / h;
                     break;
                 case PointOnPlane pp:
-                    force += pp.Data.LocalAxis.ToN() * (pp.Impulse / h);
+                    force += JVector.Transform(pp.Data.LocalAxis, pp.Body1.Orientation).ToN() * (pp.Impulse / h);
                     break;
                 case FixedAngle fa:
                     torque += fa.Impulse.ToN().Length() / h;
@@ -357,7 +352,6 @@ public sealed class ConfigurableJoint : Component
                 world.IgnoreHomes(_ignoredA, _ignoredB, false);
         }
         _constraints.Clear();
-        _angular.Clear();
         _ignoredA = _ignoredB = null;
         _body1 = _body2 = null;
         currentForce = Vector3.Zero;

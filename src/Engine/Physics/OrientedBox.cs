@@ -17,6 +17,15 @@ internal struct OrientedBox
     public static bool TryFrom(RigidBodyShape shape, in JVector position, in JQuaternion orientation, out OrientedBox box)
     {
         box = default;
+        if (shape is BoxShape raw)
+        {
+            box.Center = position.ToN();
+            box.AxisX = JVector.Transform(JVector.UnitX, orientation).ToN();
+            box.AxisY = JVector.Transform(JVector.UnitY, orientation).ToN();
+            box.AxisZ = JVector.Transform(JVector.UnitZ, orientation).ToN();
+            box.Half = raw.Size.ToN() * 0.5f;
+            return true;
+        }
         if (shape is not TransformedShape { OriginalShape: BoxShape b } ts)
             return false;
         var m = ts.Transformation;

@@ -59,6 +59,9 @@ internal sealed class PhysicsHome
     public bool MassDirty;
     public bool KinematicMoving;
 
+    /// <summary>A script pushed or woke the body since the last step (see <see cref="PhysicsWorld"/>'s wake check).</summary>
+    public bool WakeRequested;
+
     /// <summary>Velocities before the last solver step (collision reports use them for impact speed).</summary>
     public Vector3 PreVelocity;
     public Vector3 PreAngularVelocity;

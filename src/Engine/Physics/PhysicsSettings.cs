@@ -36,7 +36,7 @@ internal sealed class PhysicsSettings
     public bool AutoSyncTransforms;
     public float WorldFloorY = -500f;
 
-    public int SolverIterations = 8;
+    public int SolverIterations = 6;
     public int RelaxIterations = 4;
     public int Substeps = 1;
     public bool MultiThreaded;

@@ -107,7 +107,15 @@ internal sealed partial class PhysicsWorld
                 hitIt = ((TriggerProxy)proxy).RayCast(in o, in d, out n, out lambda);
             if (!hitIt || !(lambda > 0f) || lambda > maxDistance)
                 continue;
-            var existing = into.FindIndex(h => h.collider == owner);
+            var existing = -1;
+            for (var i = 0; i < into.Count; i++)
+            {
+                if (into[i].collider == owner)
+                {
+                    existing = i;
+                    break;
+                }
+            }
             var h = new RaycastHit { collider = owner, distance = lambda, normal = n.ToN(), point = origin + direction * lambda };
             if (existing < 0)
                 into.Add(h);

@@ -23,8 +23,21 @@ internal sealed partial class PhysicsWorld
         StepWheels(dt);
         PrepareJoints();
         var t2 = Stopwatch.GetTimestamp();
-        World.Step(dt, Settings.MultiThreaded);
+        try
+        {
+            World.Step(dt, Settings.MultiThreaded);
+        }
+        catch (Exception e)
+        {
+            // A solver failure must not stop the frame loop; say so once per world.
+            if (!_reportedSolverFailure)
+            {
+                _reportedSolverFailure = true;
+                Debug.LogError($"physics: the step of scene \"{Scene.name}\" failed: {e}");
+            }
+        }
         var t3 = Stopwatch.GetTimestamp();
+        RewakePushedBodies();
         PullTransforms();
         CheckJoints(dt);
         var t4 = Stopwatch.GetTimestamp();
@@ -50,6 +63,8 @@ internal sealed partial class PhysicsWorld
     internal readonly long[] PhaseTicks = new long[7];
 
     internal int TriggerPairCount => _triggerPairs.Count;
+
+    private bool _reportedSolverFailure;
 
     /// <summary>Brings the world up to date with transforms moved by scripts (also used before queries).</summary>
     internal void SyncTransforms()
@@ -168,10 +183,9 @@ internal sealed partial class PhysicsWorld
                 continue;
             var m = JitterConvert.ToMatrix(c.RelRotation);
             var tr = (c.RelPosition - home.FrameOffset).ToJ();
-            if (c.Solid is { Count: 1 } s && s[0] is OwnedTransformedShape ts)
+            if (c.Solid is { Count: 1 })
             {
-                ts.Translation = tr;
-                ts.Transformation = m;
+                PlaceSolid(c, home);
                 changed = true;
             }
             if (c.Proxy is { } p)
@@ -197,6 +211,7 @@ internal sealed partial class PhysicsWorld
             var body = home.Body;
             if (body is null || !body.IsValid)
                 continue;
+            rb.RefreshDamping(dt);
             if (rb.isKinematic || rb.Parked)
             {
                 rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
@@ -209,12 +224,14 @@ internal sealed partial class PhysicsWorld
                 {
                     var j = (rb.PendingForce * dt).ToJ();
                     body.ApplyImpulse(in j, true);
+                    body.SetActivationState(true);
                 }
                 if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
                 {
                     var dw = Rigidbody.WorldInverseInertia(body).Transform(rb.PendingTorque * dt) + rb.PendingAngularAcceleration * dt;
                     body.AngularVelocity = (body.AngularVelocity.ToN() + dw).ToJ();
                     body.SetActivationState(true);
+                    home.WakeRequested = true;
                 }
                 rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
             }
@@ -250,8 +267,36 @@ internal sealed partial class PhysicsWorld
         body.AngularVelocity = w.ToJ();
         body.SetActivationState(true);
         home.KinematicMoving = true;
+        home.WakeRequested = true;
+        // Remembered until the step has moved the body (see RewakePushedBodies).
+        rb.DroveMovePosition = rb.HasMovePosition;
+        rb.DroveMoveRotation = rb.HasMoveRotation;
         rb.HasMovePosition = false;
         rb.HasMoveRotation = false;
+    }
+
+    /// <summary>
+    /// A body pushed on the very step its sleep timer ran out is put to sleep by that step without moving:
+    /// wake it for the next one, keeping its velocity (and a kinematic body's move target).
+    /// </summary>
+    private void RewakePushedBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var home = _bodies[i];
+            if (!home.WakeRequested)
+                continue;
+            home.WakeRequested = false;
+            if (home.Body is not { IsValid: true } body || body.IsActive)
+                continue;
+            body.SetActivationState(true);
+            home.WakeRequested = true;
+            if (home.KinematicMoving && home.Rb is { } rb)
+            {
+                home.KinematicMoving = false;
+                rb.RestoreMoveTargets();
+            }
+        }
     }
 
     private void PullTransforms()

@@ -45,6 +45,13 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
     {
         Transform.ParentChanged += OnParentChanged;
         GameObject.SceneChanged += OnSceneChanged;
+        Jitter2.Logger.Listener = static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error)
+                Debug.LogError("physics: " + message);
+            else if (level == Jitter2.Logger.LogLevel.Warning)
+                Debug.LogWarning("physics: " + message);
+        };
     }
 
     private PhysicsWorld(Scene scene, Runtime runtime)
@@ -56,6 +63,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         {
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = this,
+            EnableAuxiliaryContactPoints = false,
         };
         World.DynamicTree.Filter = TreeFilter;
         ApplySolverSettings();
@@ -83,9 +91,25 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             return;
         _disposed = true;
         Interlocked.Decrement(ref _liveWorlds);
-        foreach (var c in _pending)
-            c.Pending = false;
+        var pending = _pending.ToArray();
         _pending.Clear();
+        foreach (var c in pending)
+            c.Pending = false;
+        foreach (var c in pending)
+        {
+            // Objects that moved to a scene that lives on (kept across loads) register there.
+            if (c.World == this && c.WantsRegistration && c.gameObject.Scene.Physics != this && c.gameObject.Scene.isLoaded)
+            {
+                // Whatever it had here goes with this world.
+                c.Home = null;
+                c.Solid = null;
+                c.Proxy = null;
+                c.BaseShape = null;
+                c.TriggerPairs?.Clear();
+                c.World = null;
+                Enqueue(c);
+            }
+        }
         World.Dispose();
     }
 
@@ -253,7 +277,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         }
         else
         {
-            list.Add(BuildConvex(c, home));
+            list.Add(BuildSolid(c, home));
         }
         if (list.Count > 0)
             body.AddShapes(list, MassInertiaUpdateMode.Preserve);
@@ -265,7 +289,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             MarkMassDirty(home);
     }
 
-    private static OwnedTransformedShape BuildConvex(Collider c, PhysicsHome home)
+    private static RigidBodyShape CreateBase(Collider c)
     {
         var scale = Vector3.Abs(c.transform.lossyScale);
         RigidBodyShape baseShape;
@@ -278,9 +302,61 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             Debug.LogWarning($"{c.name} ({c.GetType().Name}): cannot build the shape ({e.Message}); using a small box");
             baseShape = new BoxShape(Collider.MinDimension);
         }
+        return baseShape;
+    }
+
+    /// <summary>A collider's convex shape in its home's frame, wrapped in a transform.</summary>
+    private static OwnedTransformedShape BuildConvex(Collider c, PhysicsHome home)
+    {
+        var baseShape = CreateBase(c);
         c.BaseShape = baseShape;
         var translation = (c.RelPosition - home.FrameOffset).ToJ();
         return new OwnedTransformedShape(c, baseShape, translation, JitterConvert.ToMatrix(c.RelRotation));
+    }
+
+    /// <summary>As <see cref="BuildConvex"/>, but the bare primitive when the shape sits at the frame origin.</summary>
+    private static RigidBodyShape BuildSolid(Collider c, PhysicsHome home)
+    {
+        var offset = c.RelPosition - home.FrameOffset;
+        if (c.RelRotation == Quaternion.Identity && offset.LengthSquared() < 1e-12f)
+        {
+            var baseShape = CreateBase(c);
+            if (OwnedShapes.Own(baseShape, c) is { } owned)
+            {
+                c.BaseShape = owned;
+                return owned;
+            }
+            c.BaseShape = baseShape;
+            return new OwnedTransformedShape(c, baseShape, offset.ToJ(), JMatrix.Identity);
+        }
+        return BuildConvex(c, home);
+    }
+
+    /// <summary>Moves a solid shape within its body frame, replacing a bare primitive when it leaves the origin.</summary>
+    private void PlaceSolid(Collider c, PhysicsHome home)
+    {
+        if (c.Solid is not { Count: 1 } s)
+            return;
+        var offset = c.RelPosition - home.FrameOffset;
+        switch (s[0])
+        {
+            case OwnedTransformedShape ts:
+                ts.Translation = offset.ToJ();
+                ts.Transformation = JitterConvert.ToMatrix(c.RelRotation);
+                break;
+            default:
+                if (c.RelRotation == Quaternion.Identity && offset.LengthSquared() < 1e-12f)
+                    break;
+                var body = home.Body!;
+                var old = s[0];
+                _shapeOwners.Remove(old.ShapeId);
+                body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+                var shape = BuildConvex(c, home);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                _shapeOwners[shape.ShapeId] = c;
+                s[0] = shape;
+                break;
+        }
     }
 
     /// <summary>Pose of the collider's shape frame relative to its home object's origin and rotation.</summary>
@@ -325,6 +401,15 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         var home = c.Home;
         if (home is null)
             return;
+        if (home.World != this)
+        {
+            // The collider is leaving another world (its object changed scene): that world lets it go.
+            if (!home.World._disposed)
+                home.World.Detach(c);
+            else
+                c.Home = null;
+            return;
+        }
         c.Home = null;
         home.Colliders.Remove(c);
         ForgetTriggerPairs(c);
@@ -388,11 +473,14 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         home.Body = b;
         home.SyncedVersion = t.Version;
         home.SyncedScale = t.lossyScale;
+        // Until the colliders are in, the inertia of a 1 m ball of the body's mass.
+        var k = 0.1f * rb.mass;
+        var provisional = new JSymmetricMatrix(k, 0f, 0f, k, 0f, k);
+        b.SetMassInertia(in provisional, rb.mass, false);
         rb.ConfigureBody(b);
         InsertOrdered(home);
         ClaimSubtree(go.transform, true);
         MarkMassDirty(home);
-        Flush();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -417,7 +505,6 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         _bodies.Remove(home);
         _massDirty.Remove(home);
         rb.Home = null;
-        Flush();
     }
 
     /// <summary>Queues the running colliders of a subtree, stopping at nested rigid bodies (they keep theirs).</summary>
@@ -531,10 +618,9 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             inertia = Sym3.Diagonal(k, k, k);
         }
         home.FrameOffset = com;
-        foreach (var c in home.Colliders)
+        foreach (var c in home.Colliders.ToArray())
         {
-            if (c.Solid is { Count: 1 } s && s[0] is OwnedTransformedShape ts)
-                ts.Translation = (c.RelPosition - com).ToJ();
+            PlaceSolid(c, home);
             if (c.Proxy is { } p)
                 p.Shape.Translation = (c.RelPosition - com).ToJ();
         }

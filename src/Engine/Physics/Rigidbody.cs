@@ -33,8 +33,11 @@ public sealed class Rigidbody : Component
     internal Vector3 MovePositionTarget;
     internal bool HasMoveRotation;
     internal Quaternion MoveRotationTarget = Quaternion.Identity;
+    internal bool DroveMovePosition;
+    internal bool DroveMoveRotation;
     internal bool Parked;
     internal bool FloorReported;
+    private float _dampingStep;
 
     internal RigidBody? Body => Home?.Body;
 
@@ -212,8 +215,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b && !_isKinematic && !Parked)
             {
                 b.Velocity = value.ToJ();
-                if (value != Vector3.Zero)
-                    b.SetActivationState(true);
+                RequestWake(b);
             }
         }
     }
@@ -230,8 +232,7 @@ public sealed class Rigidbody : Component
             if (Body is { } b && !_isKinematic && !Parked)
             {
                 b.AngularVelocity = value.ToJ();
-                if (value != Vector3.Zero)
-                    b.SetActivationState(true);
+                RequestWake(b);
             }
         }
     }
@@ -403,7 +404,11 @@ public sealed class Rigidbody : Component
     /// <summary>Sends the body (and what rests with it) to sleep from the next step until something wakes it.</summary>
     public void Sleep() => Body?.SetActivationState(false);
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is { } b)
+            RequestWake(b);
+    }
 
     public bool IsSleeping() => Body is { } b && !b.IsActive;
 
@@ -427,6 +432,13 @@ public sealed class Rigidbody : Component
             b.Velocity = _velocity.ToJ();
             b.AngularVelocity = _angularVelocity.ToJ();
         }
+    }
+
+    /// <summary>A kinematic move the last step could not make (the body was put to sleep): try it again.</summary>
+    internal void RestoreMoveTargets()
+    {
+        HasMovePosition |= DroveMovePosition;
+        HasMoveRotation |= DroveMoveRotation;
     }
 
     /// <summary>Remembers the velocities when the body leaves the world (disabled), for a later return.</summary>
@@ -459,17 +471,28 @@ public sealed class Rigidbody : Component
         if (Body is not { } b)
             return;
         var dt = Runtime.Current?.TimeState.FixedDeltaTime ?? 0.02f;
+        _dampingStep = dt;
         b.Damping = (PerStep(_drag, dt), PerStep(_angularDrag, dt));
 
         static float PerStep(float perSecond, float dt) => Math.Clamp(perSecond * dt / (1f + perSecond * dt), 0f, 1f);
     }
 
+    /// <summary>Damping is set per step: follow a change of the fixed step length.</summary>
+    internal void RefreshDamping(float dt)
+    {
+        if (dt != _dampingStep)
+            ApplyDamping();
+    }
+
     private void ApplyImpulse(Vector3 impulse)
     {
+        // Mass properties of colliders added this frame must be in place first.
+        Home?.World.Flush();
         if (Body is { } b && !Parked)
         {
             var j = impulse.ToJ();
             b.ApplyImpulse(in j, true);
+            RequestWake(b);
         }
         else
         {
@@ -479,10 +502,22 @@ public sealed class Rigidbody : Component
 
     private void ApplyAngularImpulse(Vector3 impulse)
     {
+        Home?.World.Flush();
         if (Body is not { } b || Parked)
             return;
         b.AngularVelocity = (b.AngularVelocity.ToN() + WorldInverseInertia(b).Transform(impulse)).ToJ();
+        RequestWake(b);
+    }
+
+    /// <summary>
+    /// Wakes the body for a push. Jitter can still put it to sleep in the coming step when its sleep timer
+    /// runs out at the same moment; the world then wakes it again after that step, so the push is not lost.
+    /// </summary>
+    private void RequestWake(RigidBody b)
+    {
         b.SetActivationState(true);
+        if (Home is not null)
+            Home.WakeRequested = true;
     }
 
     internal static Sym3 WorldInverseInertia(RigidBody b) =>

@@ -8,6 +8,9 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
+    /// <summary>When set, every gameplay scene gets the built-in driver that plays the level by itself.</summary>
+    public static bool AutoPlay { get; set; }
+
     public static IEnumerable<float> Build(Scene scene)
     {
         var services = new GameObject("Services");
@@ -51,6 +54,8 @@ public static class GameplayScene
         });
         Pond.Build(world.transform, new Vector3(40f, 0f, 4f), new Vector2(18f, 12f), gm);
         GameplayHud.Build(gm);
+        if (AutoPlay)
+            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         yield return 1f;
     }
 }

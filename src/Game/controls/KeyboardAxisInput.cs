@@ -101,6 +101,9 @@ public class KeyboardAxisInput : Behaviour
             var otherHeld = controller.HeldOther(channel.name, channel) is not null;
             if (!channel.Ramping && entry.value != raw && (pressed || !otherHeld))
             {
+                // A ramp of an earlier press still heading elsewhere would cancel ours out.
+                if (pressed && entry.coStart is { IsDone: false } earlier)
+                    controller.StopCoroutine(earlier);
                 controller.OnPointerDown(channel);
                 channel.ramp = entry.coStart;
             }

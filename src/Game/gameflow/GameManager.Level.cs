@@ -90,6 +90,8 @@ public partial class GameManager
     public void NextCheckPoint()
     {
         var points = leveldata.CheckPoints ?? Array.Empty<CheckPoint>();
+        if (incr > 0)
+            RaiseLevelEvent($"checkpoint {incr} of {points.Length}");
         if (incr == points.Length)
         {
             showlevelComplete();
@@ -185,13 +187,13 @@ public partial class GameManager
     {
         matCounter++;
         if (matCounter > leveldata.CountRequire)
-            showLevelFailed();
+            showLevelFailed("lost too many loads");
     }
 
     public void WaterTriggerEnter(Collider col)
     {
         if (col.CompareTag("Vehicle"))
-            showLevelFailed();
+            showLevelFailed("drove into water");
     }
 
     /// <summary>Puts the first field or the level's trailer into the state the level's task needs.</summary>

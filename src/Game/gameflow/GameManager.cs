@@ -250,7 +250,7 @@ public partial class GameManager : Behaviour
             yield return new WaitForSeconds(1f);
             i++;
         }
-        showLevelFailed();
+        showLevelFailed("time ran out");
     }
 
     // ---- completion and failure ----
@@ -286,23 +286,42 @@ public partial class GameManager : Behaviour
             rewardText.text = "REWARD:   " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Notification.SetIncrement(PrefKeys.TotalCash, reward);
         ActivatePanels(false, false, false, true, false, false, false);
+        RaiseLevelEvent("complete");
         var unlock = PlayerPrefs.GetInt(PrefKeys.UnlockLevel);
         if (l == unlock && unlock != 20)
             PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
         TimeScale(ZeroTime);
     }
 
-    public void showLevelFailed()
+    public void showLevelFailed() => showLevelFailed("the level failed");
+
+    /// <summary>Fails the level, remembering why for the level events.</summary>
+    public void showLevelFailed(string reason)
     {
+        FailureReason ??= reason;
         AudioListener.volume = 0f;
         showPanelsWhithAds(vo_AdsController.Instance.Levelfaild, ShowLevelFaild);
     }
 
     public void ShowLevelFaild()
     {
+        var already = Alive(levelFailedPanel) && levelFailedPanel.activeSelf;
         ActivatePanels(false, false, false, false, true, false, false);
         TimeScale(ZeroTime);
+        if (!already)
+            RaiseLevelEvent("failed: " + (FailureReason ?? "the level failed"));
     }
+
+    /// <summary>Why the level failed first (time, water, lost loads); null while it has not.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>
+    /// One line per level event ("checkpoint 1 of 2", "complete", "failed: REASON"), for tools such as the
+    /// built-in driver and the headless runner.
+    /// </summary>
+    public static event Action<string>? LevelEvent;
+
+    internal static void RaiseLevelEvent(string text) => LevelEvent?.Invoke(text);
 
     // ---- HUD values ----
 

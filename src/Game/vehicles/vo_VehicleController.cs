@@ -71,6 +71,12 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
     private float[] _steerOffset = Array.Empty<float>();
     private float[] _steerSide = Array.Empty<float>();
 
+    // The body under the wheels at the last driving step, its pose then and when that was.
+    private Rigidbody? _ground;
+    private Vector3 _groundPosition;
+    private Quaternion _groundRotation = Quaternion.Identity;
+    private double _groundAt;
+
     // The fixed time of the last driving step, to tell a late write within the same step.
     private double _drivenAt = double.NaN;
 
@@ -163,7 +169,7 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
         var drag = airDrag * v.Length();
         if (drag > 0f)
             _rb.AddForce(-v * drag);
-        _drivenAt = Time.fixedTime;
+        _drivenAt = Time.timeAsDouble;
     }
 
     protected override void LateUpdate()
@@ -178,20 +184,43 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
     }
 
     /// <summary>
-    /// Signed forward speed of the body relative to what it stands on: a moving body under a wheel (a platform,
-    /// a ferry) is subtracted at the machine's centre of mass.
+    /// Signed forward speed of the body relative to what it stands on. A dynamic body under a wheel gives its
+    /// velocity at the machine's centre of mass; a kinematic one (a platform moved by script) reads still
+    /// between steps, so its motion is taken from how its pose changed since the last driving step.
     /// </summary>
     private float MeasureSpeed(Rigidbody rb)
     {
         var v = rb.velocity;
+        Rigidbody? ground = null;
         foreach (var w in wheels)
         {
             if (w.collider is null || !w.collider.GetGroundHit(out var hit))
                 continue;
-            var ground = hit.collider?.attachedRigidbody;
-            if (ground is not null && ground != rb)
-                v -= ground.GetPointVelocity(rb.worldCenterOfMass);
+            ground = hit.collider?.attachedRigidbody;
             break;
+        }
+        if (ground is not null && ground != rb)
+        {
+            var com = rb.worldCenterOfMass;
+            var now = Time.timeAsDouble;
+            if (!ground.isKinematic)
+            {
+                v -= ground.GetPointVelocity(com);
+            }
+            else if (ground == _ground && now > _groundAt)
+            {
+                var carried = ground.position + Vector3.Transform(
+                    Vector3.Transform(com - _groundPosition, Quaternion.Inverse(_groundRotation)), ground.rotation);
+                v -= (carried - com) / (float)(now - _groundAt);
+            }
+            _ground = ground;
+            _groundPosition = ground.position;
+            _groundRotation = ground.rotation;
+            _groundAt = now;
+        }
+        else
+        {
+            _ground = null;
         }
         return Vector3.Dot(v, transform.forward);
     }
@@ -256,7 +285,7 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
 
     private void ReapplyIfLate()
     {
-        if (_isFuelEnded || _rb is null || !Time.inFixedTimeStep || Time.fixedTime != _drivenAt)
+        if (_isFuelEnded || _rb is null || !Time.inFixedTimeStep || Time.timeAsDouble != _drivenAt)
             return;
         ApplyToWheels(Math.Clamp(_steerInput, -1f, 1f), Math.Clamp(_throttleInput, -1f, 1f),
             Math.Clamp(_brakeInput, 0f, 1f), Math.Clamp(_handbrakeInput, 0f, 1f));

@@ -157,15 +157,22 @@ public class ColliderTests
         keeper.Body().velocity = new Vector3(1f, 0f, 0f);
         EngineObject.DontDestroyOnLoad(keeper);
         host.FixedSteps(10);
+        // Kept in a frame too short for a fixed step, so the load follows with no step in between.
+        var sign = PhysicsKit.Box("sign", new Vector3(-2f, 3f, 0f));
+        host.FixedSteps(1);
+        EngineObject.DontDestroyOnLoad(sign);
         SceneManager.LoadScene("physics-next");
-        host.Step(Time.fixedDeltaTime);
-        host.FixedSteps(89);
+        host.Step(0.001f);
+        host.Step(Time.fixedDeltaTime - 0.001f);
+        host.FixedSteps(88);
         // Each scene has its own world: the kept body moves on in the persistent one ...
         PhysicsKit.Near(new Vector3(2f, 5f, 0f), keeper.transform.position, 1e-3f, "kept body");
         // ... and queries see both worlds, nearest first.
         Assert.True(Physics.Raycast(new Vector3(2f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal("keeper", hit.collider!.name);
         Assert.True(Physics.Raycast(new Vector3(-2f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal("sign", hit.collider!.name);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 10f, 0f), -Vector3.UnitY, out hit));
         Assert.Equal("ground", hit.collider!.name);
     }
 }

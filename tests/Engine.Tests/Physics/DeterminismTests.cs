@@ -16,7 +16,10 @@ public class DeterminismTests
         }
     }
 
-    /// <summary>A busy little scene: a pile of boxes and spheres, a hitched pair, a spun body and a trigger; returns every pose's bits.</summary>
+    /// <summary>
+    /// A busy little scene: a pile of boxes and spheres, a hitched pair, a spun body, a machine driving in a
+    /// circle and a trigger; returns the bits of every pose.
+    /// </summary>
     private static int[] Run(int steps, bool threaded = false)
     {
         using var host = new HeadlessHost();
@@ -50,6 +53,11 @@ public class DeterminismTests
         head.AddComponent<Spinner>();
         bodies.Add(head.Body());
         bodies.Add(tail.Body());
+        var machine = Machine.Build();
+        machine.Root.transform.position += new Vector3(8f, 0f, 0f);
+        machine.Motor(2f);
+        machine.Steer(20f);
+        bodies.Add(machine.Body);
         host.FixedSteps(steps);
         var bits = new List<int>();
         foreach (var rb in bodies)

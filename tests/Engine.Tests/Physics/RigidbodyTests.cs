@@ -33,6 +33,40 @@ public class RigidbodyTests
         Assert.Empty(host.Warnings);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void APushOnTheStepABodyFallsAsleepIsNotLost(int stepsEarly)
+    {
+        int sleepsAfter;
+        using (var probe = new HeadlessHost())
+        {
+            PhysicsKit.Ground();
+            var rb = PhysicsKit.Box("box", new Vector3(0f, 0.6f, 0f), mass: 1f).Body();
+            var steps = 0;
+            while (!rb.IsSleeping() && steps < 500)
+            {
+                probe.FixedSteps(1);
+                steps++;
+            }
+            sleepsAfter = steps;
+        }
+        using var host = new HeadlessHost();
+        PhysicsKit.Ground();
+        var box = PhysicsKit.Box("box", new Vector3(0f, 0.6f, 0f), mass: 1f);
+        var body = box.Body();
+        var pusher = PhysicsKit.Box("lift", new Vector3(3f, 0.5f, 0f), mass: 1f).Body();
+        pusher.isKinematic = true;
+        host.FixedSteps(sleepsAfter - 1 - stepsEarly);
+        body.AddForce(new Vector3(0f, 4f, 0f), ForceMode.VelocityChange);
+        pusher.MovePosition(new Vector3(3f, 1.5f, 0f));
+        host.FixedSteps(10);
+        Assert.True(box.transform.position.Y > 0.9f, $"the pushed box should be in the air, is at {box.transform.position.Y}");
+        PhysicsKit.Near(new Vector3(3f, 1.5f, 0f), pusher.transform.position, 1e-3f, "the kinematic move");
+    }
+
     [Fact]
     public void AKinematicBodyMovedStepByStepPushesADynamicOneAndKeepsItsOwnPath()
     {

@@ -10,23 +10,20 @@ public static class MachineTemplates
     {
         return new[]
         {
-            Block("Tractor", new Vector3(2.4f, 2.6f, 4.2f), new Color(0.78f, 0.12f, 0.1f), tractor: true),
-            Block("Harvester", new Vector3(3.4f, 3.6f, 7.5f), new Color(0.2f, 0.55f, 0.2f), tractor: false),
-            Block("TippingTrailer", new Vector3(2.4f, 1.6f, 5f), new Color(0.55f, 0.4f, 0.2f), tractor: false),
-            Block("Cultivator", new Vector3(3.5f, 0.9f, 1.6f), new Color(0.85f, 0.6f, 0.1f), tractor: false),
-            Block("DiskHarrow", new Vector3(3.5f, 0.9f, 1.8f), new Color(0.2f, 0.35f, 0.7f), tractor: false),
-            Block("Seeder", new Vector3(3.2f, 1.4f, 2f), new Color(0.7f, 0.7f, 0.72f), tractor: false),
-            Block("Sprayer", new Vector3(4f, 1.6f, 2.4f), new Color(0.9f, 0.85f, 0.2f), tractor: false),
+            TractorTemplate.Create(),
+            HarvesterTemplate.Create(),
+            Block("TippingTrailer", new Vector3(2.4f, 1.6f, 5f), new Color(0.55f, 0.4f, 0.2f)),
+            Block("Cultivator", new Vector3(3.5f, 0.9f, 1.6f), new Color(0.85f, 0.6f, 0.1f)),
+            Block("DiskHarrow", new Vector3(3.5f, 0.9f, 1.8f), new Color(0.2f, 0.35f, 0.7f)),
+            Block("Seeder", new Vector3(3.2f, 1.4f, 2f), new Color(0.7f, 0.7f, 0.72f)),
+            Block("Sprayer", new Vector3(4f, 1.6f, 2.4f), new Color(0.9f, 0.85f, 0.2f)),
         };
     }
 
-    /// <summary>A simple block stand-in for a machine: a body box resting on the ground.</summary>
-    private static Prefab Block(string name, Vector3 size, Color color, bool tractor) => new(name, root =>
+    /// <summary>A simple block stand-in for an implement or trailer: a body box resting on the ground.</summary>
+    private static Prefab Block(string name, Vector3 size, Color color) => new(name, root =>
     {
-        root.tag = tractor ? "Vehicle" : "Untagged";
         var body = Primitives.CreateObject("Body", Primitives.CreateBox(size), new Material(ShaderKind.Lit, color), root.transform);
         body.transform.localPosition = new Vector3(0f, size.Y / 2f, 0f);
-        if (tractor)
-            root.AddComponent<TractorController>();
     });
 }

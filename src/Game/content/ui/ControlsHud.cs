@@ -125,7 +125,8 @@ public static class ControlsHud
         var range = HandlesController.PedalTop + 1f;
         Mark(slider, "Neutral", 1f / range, vertical: true);
         Mark(slider, "Cruise", (HandlesController.CruiseLatch + 1f) / range, vertical: true);
-        UiKit.Label(slider.transform, "Forward", "GAS", 30, UiKit.Title, new Vector2(0f, 150f), new Vector2(160f, 40f), style: FontStyle.Bold);
+        UiKit.Label(slider.transform, "Cruise", "CRUISE", 22, UiKit.Title, new Vector2(0f, 206f), new Vector2(160f, 30f), style: FontStyle.Bold);
+        UiKit.Label(slider.transform, "Forward", "GAS", 30, UiKit.Body, new Vector2(0f, 90f), new Vector2(160f, 40f), style: FontStyle.Bold);
         UiKit.Label(slider.transform, "Back", "REV", 26, UiKit.Body, new Vector2(0f, -205f), new Vector2(160f, 36f), style: FontStyle.Bold);
         Wire(slider, handles, nameof(HandlesController.OnRacePointerDown), nameof(HandlesController.OnRacePointerUp));
         return slider;

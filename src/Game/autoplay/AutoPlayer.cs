@@ -1,0 +1,176 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// A built-in driver that plays the current level by itself: it accepts the task, switches work on and
+/// drives the level's machine over field 0 lane by lane (pure pursuit over a serpentine route whose end
+/// turns are wide enough for a harvester). Used by the executable's --autoplay and by scenario tests.
+/// </summary>
+public class AutoPlayer : Behaviour
+{
+    /// <summary>Cruising speed along a lane, m/s.</summary>
+    public float laneSpeed = 4.5f;
+
+    /// <summary>Speed through the end turns, m/s.</summary>
+    public float turnSpeed = 2.5f;
+
+    /// <summary>How far ahead on the route the driver aims, metres.</summary>
+    public float lookAhead = 5f;
+
+    /// <summary>Metres driven past the field's edge before turning.</summary>
+    public float headland = 7f;
+
+    private readonly List<Vector3> _route = new();
+    private readonly List<bool> _inTurn = new();
+    private int _next;
+    private IVehicleInput? _vehicle;
+    private bool _started;
+
+    /// <summary>Why the driver cannot play this level, when it cannot.</summary>
+    public string? Unsupported { get; private set; }
+
+    /// <summary>The route's waypoints (lane ends and turn points), for tools and tests.</summary>
+    public IReadOnlyList<Vector3> Route => _route;
+
+    /// <summary>True once the last waypoint was passed.</summary>
+    public bool RouteDone => _started && _next >= _route.Count;
+
+    protected override void Update()
+    {
+        if (_started)
+            return;
+        var gm = GameManager.instance;
+        if (gm is null || gm.ActivePlayer is null)
+            return;
+        _started = true;
+        _vehicle = gm.ActivePlayer;
+        if (gm.isLevelDescription)
+            gm.OnClickOK();
+        var machine = _vehicle.game_Object;
+        if (machine.GetComponent<HarvesterController>() is null)
+        {
+            Unsupported = "the built-in driver only harvests so far";
+            Debug.LogWarning("autoplay: " + Unsupported);
+            return;
+        }
+        var input = machine.GetComponent<vo_VehicleInput>();
+        if (input is not null)
+            input.enabled = false;
+        if (!BuildRoute(gm))
+            return;
+        gm.StartStopMachine();
+    }
+
+    private bool BuildRoute(GameManager gm)
+    {
+        var fields = gm.fieldManager?.ActiveFields;
+        if (fields is null || fields.Length == 0 || !Alive(fields[0]))
+        {
+            Unsupported = "the level has no field to work";
+            return false;
+        }
+        var tiles = fields[0].GetComponentsInChildren<MainTile>(true);
+        if (tiles.Length == 0)
+        {
+            Unsupported = "field 0 has no tiles";
+            return false;
+        }
+        // Lanes run south-north through the tile columns (world x), sorted west to east.
+        var lanes = tiles.Select(t => MathF.Round(t.transform.position.X, 1)).Distinct().OrderBy(x => x).ToArray();
+        var zMin = tiles.Min(t => t.transform.position.Z);
+        var zMax = tiles.Max(t => t.transform.position.Z);
+        var south = zMin - headland;
+        var north = zMax + headland;
+        // Visit lanes half a field apart in turn (0, h, 1, h+1, ...), so every end turn is a wide U.
+        var half = (lanes.Length + 1) / 2;
+        var order = new List<int>();
+        for (var i = 0; i < half; i++)
+        {
+            order.Add(i);
+            if (i + half < lanes.Length)
+                order.Add(i + half);
+        }
+        var position = _vehicle!.game_Object.transform.position;
+        // Start with the lane nearest the machine; the order is a ring, so rotating it keeps turns wide.
+        var nearest = 0;
+        for (var i = 1; i < order.Count; i++)
+        {
+            if (MathF.Abs(lanes[order[i]] - position.X) < MathF.Abs(lanes[order[nearest]] - position.X))
+                nearest = i;
+        }
+        order = order.Skip(nearest).Concat(order.Take(nearest)).ToList();
+        _route.Clear();
+        _inTurn.Clear();
+        // Approach: to a point short of the first lane's south end.
+        Add(new Vector3(lanes[order[0]], 0f, MathF.Min(position.Z + 4f, south - 4f)), turn: true);
+        var northward = true;
+        for (var k = 0; k < order.Count; k++)
+        {
+            var x = lanes[order[k]];
+            var (from, to) = northward ? (south, north) : (north, south);
+            Add(new Vector3(x, 0f, from), turn: false);
+            Add(new Vector3(x, 0f, to), turn: false);
+            if (k + 1 < order.Count)
+            {
+                // A U-turn beyond the headland to the next lane.
+                var nextX = lanes[order[k + 1]];
+                var bulge = northward ? 1f : -1f;
+                var radius = MathF.Abs(nextX - x) / 2f;
+                Add(new Vector3(x + (nextX - x) * 0.15f, 0f, to + bulge * radius * 0.8f), turn: true);
+                Add(new Vector3((x + nextX) / 2f, 0f, to + bulge * radius), turn: true);
+                Add(new Vector3(nextX - (nextX - x) * 0.15f, 0f, to + bulge * radius * 0.8f), turn: true);
+            }
+            northward = !northward;
+        }
+        _next = 0;
+        return true;
+    }
+
+    private void Add(Vector3 point, bool turn)
+    {
+        _route.Add(point);
+        _inTurn.Add(turn);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var v = _vehicle;
+        if (v is null || !Alive(v.game_Object) || _route.Count == 0)
+            return;
+        var t = v.game_Object.transform;
+        var pos = t.position;
+        var flat = new Vector3(pos.X, 0f, pos.Z);
+        // Advance past waypoints that are reached (within the look-ahead).
+        while (_next < _route.Count && Vector3.Distance(flat, _route[_next]) < MathF.Max(2.5f, lookAhead * 0.6f))
+            _next++;
+        if (_next >= _route.Count)
+        {
+            v.throttleInput = 0f;
+            v.steerInput = 0f;
+            v.brakeInput = 1f;
+            v.handbrakeInput = 1f;
+            return;
+        }
+        var aim = _route[_next];
+        var local = t.InverseTransformDirection(aim - flat);
+        // Pure pursuit: steer towards the aim point's bearing (positive x is to the right).
+        var bearing = MathF.Atan2(local.X, local.Z);
+        v.steerInput = Math.Clamp(bearing / 0.6f, -1f, 1f);
+        var turning = _inTurn[_next] || MathF.Abs(v.steerInput) > 0.5f;
+        var target = turning ? turnSpeed : laneSpeed;
+        var error = target - v.speed;
+        v.handbrakeInput = 0f;
+        if (error >= 0f)
+        {
+            v.throttleInput = Math.Clamp(0.25f + error * 0.5f, 0f, 1f);
+            v.brakeInput = 0f;
+        }
+        else
+        {
+            v.throttleInput = 0f;
+            v.brakeInput = Math.Clamp(-error * 0.4f, 0f, 1f);
+        }
+    }
+}
