@@ -79,6 +79,14 @@ public static class GameplayHud
         var detach = UiKit.Button(hud.transform, "DetachButton", "DETACH", UiKit.Secondary, Vector2.Zero, new Vector2(260f, 80f), gm, nameof(GameManager.AttachmentMachine), 28);
         detach.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-24f, 20f), new Vector2(260f, 80f));
         gm.DetachingButton = detach.gameObject;
+
+        // Pedals, steering and the control layouts the hub cycles.
+        ControlsHud.Build(hud.transform, gm);
+
+        // The horn of the machine in hand (its slot is published by the machine).
+        var horn = UiKit.Button(hud.transform, "HornButton", "HORN", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f),
+            hud.gameObject.AddComponent<HornButton>(), nameof(HornButton.Sound), 26);
+        horn.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -200f), new Vector2(120f, 64f));
         return hud;
     }
 

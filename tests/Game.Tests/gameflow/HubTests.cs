@@ -68,16 +68,15 @@ public class HubTests
     public void ControlLayoutsCycleShowingExactlyOne()
     {
         var layouts = new List<GameObject>();
-        using var f = new LevelScriptFixture(Level(), Tractor(), gm =>
+        using var f = new LevelScriptFixture(Level(), Tractor());
+        for (var i = 0; i < 3; i++)
         {
-            for (var i = 0; i < 3; i++)
-            {
-                var layout = new GameObject("Layout " + i);
-                layout.SetActive(i == 0);
-                layouts.Add(layout);
-            }
-            gm.Controls = layouts.ToArray();
-        });
+            var layout = new GameObject("Layout " + i);
+            layout.SetActive(i == 0);
+            layouts.Add(layout);
+        }
+        f.Gm.Controls = layouts.ToArray();
+        f.Gm.switchControlCounter = 0;
         var shown = new List<int>();
         for (var press = 0; press < 4; press++)
         {
