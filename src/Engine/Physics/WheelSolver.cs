@@ -191,7 +191,10 @@ internal static class WheelSolver
             ref var c = ref _contacts[i];
             var totalLong = c.Drive * dt + c.ImpulseForward;
             var limLong = c.GripForward * dt;
-            var limSide = c.GripSide * dt;
+            // The friction circle is the tyre's peak grip: the slip curve's value at a small slip angle
+            // would otherwise count a tiny sideways impulse as the whole budget and cap braking at 1/sqrt(2).
+            var sidePeakGrip = c.Suspension * MathF.Max(0f, wheel.sidewaysFriction.extremumValue * wheel.sidewaysFriction.stiffness);
+            var limSide = MathF.Max(c.GripSide, sidePeakGrip) * dt;
             var use = Square(limLong > 0f ? totalLong / limLong : 0f) + Square(limSide > 0f ? c.ImpulseSide / limSide : 0f);
             var sliding = use > 1.0001f;
             if (sliding)

@@ -65,16 +65,11 @@ public class AutoPlayer : Behaviour
 
     private bool BuildRoute(GameManager gm)
     {
-        var fields = gm.fieldManager?.ActiveFields;
-        if (fields is null || fields.Length == 0 || !Alive(fields[0]))
-        {
-            Unsupported = "the level has no field to work";
-            return false;
-        }
-        var tiles = fields[0].GetComponentsInChildren<MainTile>(true);
+        // Field 0's tiles: the level field of every field level.
+        var tiles = FindObjectsOfType<MainTile>(true).Where(t => t.ParentID == 0).ToArray();
         if (tiles.Length == 0)
         {
-            Unsupported = "field 0 has no tiles";
+            Unsupported = "the level has no field to work";
             return false;
         }
         // Lanes run south-north through the tile columns (world x), sorted west to east.

@@ -172,6 +172,34 @@ public class VehicleControllerTests
         Assert.Equal(car.motorTorque, wc.motorTorque);
     }
 
+    [Theory]
+    [InlineData(Tractor)]
+    [InlineData(Harvester)]
+    public void ThePlayersAxesDriveBrakeAndReverseTheMachine(int vehicle)
+    {
+        using var rig = new VehicleRig(vehicle, playerControls: true);
+        var axes = new GameObject("Controls").AddComponent<InputController>();
+        var vertical = new InputController.AxisValue();
+        axes.Triggers["Vertical"] = vertical;
+        axes.Triggers["Horizontal"] = new InputController.AxisValue();
+        rig.Seconds(0.5f);
+
+        // Pedal down: the very step after it is pressed already drives.
+        vertical.value = 1f;
+        rig.Steps(1);
+        Assert.All(rig.Car.wheels.Where(w => w.motor), w => Assert.Equal(rig.Car.motorTorque, w.collider!.motorTorque, 3));
+        rig.Seconds(3f);
+        Assert.True(rig.Car.speed > 0.5f * rig.Car.maxSpeed, $"forward at {rig.Car.speed}");
+
+        // Pulled back while rolling forward it brakes to a stop, then backs up.
+        vertical.value = -1f;
+        Assert.True(rig.Host.StepUntil(() => rig.Car.speed < 0f, 300, Time.fixedDeltaTime), "never stopped");
+        var stoppedAt = rig.Position;
+        rig.Seconds(3f);
+        Assert.InRange(rig.Car.speed, -rig.Car.maxReverseSpeed - 0.1f, -0.5f * rig.Car.maxReverseSpeed);
+        Assert.True(rig.Position.Z < stoppedAt.Z - 2f, "did not back up");
+    }
+
     // ---- how they drive ----
 
     [Theory]
@@ -227,6 +255,12 @@ public class VehicleControllerTests
                 Assert.True(w.isGrounded, $"{w.name} lifted off at step {i}");
             turned += Mathf.SignedAngle(last, t.forward, Vector3.UnitY);
             last = t.forward;
+            if (i == 0)
+            {
+                // At speed the lock is cut down to the top-speed angle (the inner wheel a little more).
+                foreach (var w in rig.Car.wheels.Where(w => w.steer != 0f))
+                    Assert.InRange(MathF.Abs(w.collider!.steerAngle), rig.Car.steerAngleAtTopSpeed * 0.8f, rig.Car.steerAngleAtTopSpeed * 1.3f);
+            }
         }
         Assert.True(turned * steer > 45f, $"should turn {(steer > 0 ? "right" : "left")}, turned {turned} degrees");
         Assert.True(minUp > MathF.Cos(10f * MathF.PI / 180f), $"leaned to {MathF.Acos(minUp) * 180f / MathF.PI} degrees");
@@ -297,6 +331,9 @@ public class VehicleControllerTests
         Assert.NotNull(m.transform.Find(part));
         Assert.Equal(vehicle == Tractor, m.GetComponent<TractorController>() is not null);
         Assert.Same(rig.Car, m.GetComponent<IVehicleInput>());
+        // The player's input component runs before the vehicle in each fixed step.
+        var behaviours = m.GetComponents<Behaviour>().ToList();
+        Assert.True(behaviours.IndexOf(rig.PlayerInput) < behaviours.IndexOf(rig.Car));
         Assert.Same(rig.Car.wheels[0].collider, rig.Car.wheelCollider);
         Assert.Same(m, rig.Car.game_Object);
         Assert.Equal(4, rig.Car.wheels.Length);

@@ -12,7 +12,7 @@ public sealed class VehicleRig : IDisposable
 {
     private readonly GameFixture _fixture = new();
 
-    public VehicleRig(int vehicleId, float slopeDegrees = 0f, float heading = 0f, Vector3? at = null)
+    public VehicleRig(int vehicleId, float slopeDegrees = 0f, float heading = 0f, Vector3? at = null, bool playerControls = false)
     {
         // Positive slopes rise towards +z.
         Slope = Rotation.Euler(-slopeDegrees, 0f, 0f);
@@ -24,6 +24,9 @@ public sealed class VehicleRig : IDisposable
             Quaternion.Concatenate(Rotation.Euler(0f, heading, 0f), Slope));
         Car = Machine.GetComponent<vo_VehicleController>()!;
         Body = Machine.GetComponent<Rigidbody>()!;
+        PlayerInput = Machine.GetComponent<vo_VehicleInput>()!;
+        // The tests write the inputs themselves, as the autopilot does; the player's controls stay out of it.
+        PlayerInput.enabled = playerControls;
     }
 
     public HeadlessHost Host => _fixture.Host;
@@ -37,6 +40,8 @@ public sealed class VehicleRig : IDisposable
     public vo_VehicleController Car { get; }
 
     public Rigidbody Body { get; }
+
+    public vo_VehicleInput PlayerInput { get; }
 
     public Vector3 Position => Machine.transform.position;
 

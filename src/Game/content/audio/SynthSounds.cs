@@ -31,15 +31,53 @@ public static class SynthSounds
         return v * 0.18f;
     });
 
+    private static AudioClip? _horn;
+    private static AudioClip? _engine;
+    private static AudioClip? _work;
+
+    /// <summary>A two-tone farm-machine horn, about half a second.</summary>
+    public static AudioClip Horn => _horn ??= Make("Horn", 0.55f, t =>
+    {
+        var env = MathF.Min(1f, t * 60f) * MathF.Min(1f, (0.55f - t) * 20f);
+        var a = MathF.Sign(MathF.Sin(2f * MathF.PI * 392f * t)) * 0.5f + MathF.Sin(2f * MathF.PI * 392f * t) * 0.5f;
+        var b = MathF.Sign(MathF.Sin(2f * MathF.PI * 494f * t)) * 0.5f + MathF.Sin(2f * MathF.PI * 494f * t) * 0.5f;
+        return (a + b) * 0.16f * env;
+    });
+
+    /// <summary>A diesel hum: a low pulse train with a few harmonics; loops seamlessly (whole cycles in 1 s).</summary>
+    public static AudioClip EngineHum => _engine ??= Make("EngineHum", 1f, t =>
+    {
+        const float f = 36f;
+        var v = 0f;
+        for (var h = 1; h <= 6; h++)
+            v += MathF.Sin(2f * MathF.PI * f * h * t) / h;
+        var pulse = 0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 12f * t);
+        return v * pulse * 0.22f;
+    }, fadeOut: false);
+
+    /// <summary>The rattle of a working header: filtered noise with a knife-bar buzz; loops.</summary>
+    public static AudioClip WorkNoise => _work ??= Make("WorkNoise", 1f, NoiseWave(), fadeOut: false);
+
+    private static Func<float, float> NoiseWave()
+    {
+        var rng = new Random(7);
+        var last = 0f;
+        return t =>
+        {
+            last = last * 0.85f + ((float)rng.NextDouble() * 2f - 1f) * 0.15f;
+            return last * 0.5f + MathF.Sin(2f * MathF.PI * 60f * t) * 0.08f;
+        };
+    }
+
     /// <summary>Samples a function of time (seconds) into a clip, with a short fade-out against clicks.</summary>
-    public static AudioClip Make(string name, float seconds, Func<float, float> wave)
+    public static AudioClip Make(string name, float seconds, Func<float, float> wave, bool fadeOut = true)
     {
         var n = (int)(seconds * Rate);
         var samples = new float[n];
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
-            var fade = MathF.Min(1f, (n - i) / (Rate * 0.01f));
+            var fade = fadeOut ? MathF.Min(1f, (n - i) / (Rate * 0.01f)) : 1f;
             samples[i] = Math.Clamp(wave(t) * fade, -1f, 1f);
         }
         return AudioClip.Create(name, samples, 1, Rate);

@@ -84,14 +84,68 @@ internal static class HarvesterTemplate
         MachineParts.Solid(header.transform, "ColliderHeader", new Vector3(0f, 0.35f + HeaderSize.Y / 2f, 0f), HeaderSize);
         HeaderKit().Build("HeaderModel", details, header.transform);
         HeaderPaintKit().Build("HeaderPaint", trim, header.transform);
+        var animator = root.AddComponent<Animator>();
+        var reel = new GameObject("Reel");
+        reel.transform.SetParent(header.transform, false);
+        reel.transform.localPosition = new Vector3(0f, 1.35f, 0.45f);
+        ReelKit().Build("ReelModel", details, reel.transform);
+        reel.AddComponent<AnimatedSpin>(s =>
+        {
+            s.animator = animator;
+            s.parameter = "IsStart";
+            s.axis = Vector3.UnitX;
+            s.degreesPerSecond = -220f;
+        });
 
         var pipe = new GameObject("Pipe");
         pipe.transform.SetParent(t, false);
         pipe.transform.localPosition = PipePivot;
         PipeKit().Build("PipeModel", details, pipe.transform);
+        pipe.AddComponent<AnimatedPose>(p =>
+        {
+            p.animator = animator;
+            p.parameter = "IsDrop";
+            p.restPosition = PipePivot;
+            p.activePosition = PipePivot;
+            p.activeEuler = new Vector3(0f, -90f, 0f);
+            p.duration = 1.5f;
+        });
 
-        // TODO: add vo_VehicleInput here, before the controller, once the controls package provides it: the
-        // input component must run first in each fixed step so the controller consumes this step's inputs.
+        var harvester = root.AddComponent<HarvesterController>(h =>
+        {
+            h.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false);
+        });
+        root.AddComponent<vo_VehichleAI>();
+        root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Harvester());
+        MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);
+
+        // The cutting volume across the header: ripe tiles that enter it while working are harvested.
+        var receiver = new GameObject("Receiver");
+        receiver.transform.SetParent(header.transform, false);
+        var cut = receiver.AddComponent<BoxCollider>();
+        cut.isTrigger = true;
+        cut.size = new Vector3(HeaderSize.X, 1.6f, 1.8f);
+        cut.center = new Vector3(0f, 0.8f, 0.5f);
+        var relay = receiver.AddComponent<TriggerDetector>();
+        relay.Enter = new TriggerDetector.TrigEvent();
+        relay.Enter.AddPersistentListener(harvester, nameof(HarvesterController.Receiver));
+
+        // The unloading side: a trailer driving beside the left of the machine swings the pipe out.
+        var side = new GameObject("UnloadSide");
+        side.transform.SetParent(t, false);
+        var sideBox = side.AddComponent<BoxCollider>();
+        sideBox.isTrigger = true;
+        sideBox.size = new Vector3(4f, 3f, 7f);
+        sideBox.center = new Vector3(-3.6f, 1.5f, -0.5f);
+        var sideRelay = side.AddComponent<TriggerDetector>();
+        sideRelay.Enter = new TriggerDetector.TrigEvent();
+        sideRelay.Enter.AddPersistentListener(harvester, nameof(HarvesterController.ReceiverEnterSide));
+        sideRelay.Exit = new TriggerDetector.TrigEvent();
+        sideRelay.Exit.AddPersistentListener(harvester, nameof(HarvesterController.ReceiverExitSide));
+
+        // The input component comes before the controller: it runs first in every fixed step, so the
+        // controller consumes the inputs of the same step.
+        root.AddComponent<vo_VehicleInput>();
         root.AddComponent<vo_VehicleController>(c =>
         {
             c.wheels = wheels;
@@ -178,19 +232,27 @@ internal static class HarvesterTemplate
         k.Box(new Vector3(0f, 0.42f, 0f), new Vector3(w, 0.12f, 1.4f), steel);
         k.Box(new Vector3(0f, 0.38f, 0.72f), new Vector3(w, 0.05f, 0.12f), MachineParts.Chrome);
         k.CylinderX(new Vector3(0f, 0.62f, -0.2f), 0.18f, w - 0.3f, steel, 12);
-        // Reel bats on their spider arms.
-        for (var i = 0; i < 6; i++)
-        {
-            var a = i * MathF.Tau / 6f;
-            var at = new Vector3(0f, 1.35f + MathF.Cos(a) * 0.38f, 0.45f + MathF.Sin(a) * 0.38f);
-            k.Box(at, new Vector3(w - 0.4f, 0.04f, 0.1f), new Color(0.85f, 0.85f, 0.85f));
-        }
-        k.CylinderX(new Vector3(0f, 1.35f, 0.45f), 0.06f, w - 0.2f, steel, 8);
         foreach (var side in new[] { -1f, 1f })
         {
             k.Cone(new Vector3(side * (w / 2f - 0.1f), 0.5f, 0.95f), 0.16f, 0.6f, steel, new Vector3(90f, 0f, 0f), 8);
             k.Box(new Vector3(side * (w / 2f - 0.4f), 1.1f, 0.1f), new Vector3(0.06f, 0.06f, 0.9f), steel, new Vector3(-30f, 0f, 0f));
         }
+        return k;
+    }
+
+    /// <summary>The reel in its own space (centred on its axle): bats on spider arms, spun while harvesting.</summary>
+    private static ModelKit ReelKit()
+    {
+        var w = HeaderSize.X;
+        var k = new ModelKit();
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.Tau / 6f;
+            var at = new Vector3(0f, MathF.Cos(a) * 0.38f, MathF.Sin(a) * 0.38f);
+            k.Box(at, new Vector3(w - 0.4f, 0.04f, 0.1f), new Color(0.85f, 0.85f, 0.85f));
+            k.Box(at * 0.5f, new Vector3(0.05f, 0.04f, 0.38f), MachineParts.Steel, new Vector3(-a * 180f / MathF.PI, 0f, 0f));
+        }
+        k.CylinderX(Vector3.Zero, 0.06f, w - 0.2f, MachineParts.Steel, 8);
         return k;
     }
 

@@ -69,8 +69,9 @@ internal static class TractorTemplate
         hitch.transform.SetParent(t, false);
         hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f);
 
-        // TODO: add vo_VehicleInput here, before the controller, once the controls package provides it: the
-        // input component must run first in each fixed step so the controller consumes this step's inputs.
+        // The input component comes before the controller: it runs first in every fixed step, so the
+        // controller consumes the inputs of the same step.
+        root.AddComponent<vo_VehicleInput>();
         root.AddComponent<vo_VehicleController>(c =>
         {
             c.wheels = wheels;
@@ -84,7 +85,11 @@ internal static class TractorTemplate
             c.maxSteerAngle = 35f;
             c.steerAngleAtTopSpeed = 9f;
         });
-        root.AddComponent<TractorController>();
+        root.AddComponent<Animator>();
+        root.AddComponent<TractorController>(tc =>
+            tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
+        root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Tractor());
+        MachineSounds.Add(root, workingFlag: null);
     }
 
     private static ModelKit BodyKit()
