@@ -84,9 +84,13 @@ public static class GameplayHud
         ControlsHud.Build(hud.transform, gm);
 
         // The horn of the machine in hand (its slot is published by the machine).
+        var machineButtons = hud.gameObject.AddComponent<HornButton>();
         var horn = UiKit.Button(hud.transform, "HornButton", "HORN", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f),
-            hud.gameObject.AddComponent<HornButton>(), nameof(HornButton.Sound), 26);
+            machineButtons, nameof(HornButton.Sound), 26);
         horn.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -200f), new Vector2(120f, 64f));
+        var lift = UiKit.Button(hud.transform, "LiftButton", "LIFT", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f),
+            machineButtons, nameof(HornButton.Lift), 26);
+        lift.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -276f), new Vector2(120f, 64f));
         return hud;
     }
 

@@ -319,7 +319,7 @@ public class VehicleControllerTests
     // ---- the templates ----
 
     [Theory]
-    [InlineData(Tractor, "HitchPoint")]
+    [InlineData(Tractor, "ThreePointHitch/HitchPoint")]
     [InlineData(Harvester, "Header")]
     [InlineData(Harvester, "Pipe")]
     public void TheTemplatesRestLevelOnTheirWheelsAndCarryTheirNamedParts(int vehicle, string part)

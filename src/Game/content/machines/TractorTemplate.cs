@@ -65,9 +65,23 @@ internal static class TractorTemplate
         DetailKit().Build("Details", MachineParts.Paint("Details", Color.white), model.transform);
         GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
 
+        // The three-point hitch: lower arms and a top link on a pivot at the rear axle housing; the
+        // "LiftUp" parameter raises it (the hitch point at its end rises with it).
+        var lift = new GameObject("ThreePointHitch");
+        lift.transform.SetParent(t, false);
+        lift.transform.localPosition = HitchPivot;
+        HitchKit().Build("HitchModel", MachineParts.Paint("Hitch", new Color(0.12f, 0.12f, 0.12f)), lift.transform);
+        lift.AddComponent<AnimatedPose>(p =>
+        {
+            p.parameter = "LiftUp";
+            p.restPosition = HitchPivot;
+            p.activePosition = HitchPivot;
+            p.activeEuler = new Vector3(-22f, 0f, 0f);
+            p.duration = 1.2f;
+        });
         var hitch = new GameObject("HitchPoint");
-        hitch.transform.SetParent(t, false);
-        hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f);
+        hitch.transform.SetParent(lift.transform, false);
+        hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f) - HitchPivot;
 
         // The input component comes before the controller: it runs first in every fixed step, so the
         // controller consumes the inputs of the same step.
@@ -90,6 +104,19 @@ internal static class TractorTemplate
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
         root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Tractor());
         MachineSounds.Add(root, workingFlag: null);
+    }
+
+    private static readonly Vector3 HitchPivot = new(0f, 0.75f, -1.2f);
+
+    /// <summary>The hitch in its pivot's space: two lower arms reaching back and down, a top link, a cross bar.</summary>
+    private static ModelKit HitchKit()
+    {
+        var k = new ModelKit();
+        foreach (var side in new[] { -1f, 1f })
+            k.Box(new Vector3(side * 0.38f, -0.08f, -0.35f), new Vector3(0.07f, 0.09f, 0.75f), null, new Vector3(-10f, 0f, 0f));
+        k.Box(new Vector3(0f, 0.3f, -0.35f), new Vector3(0.07f, 0.07f, 0.7f), null, new Vector3(12f, 0f, 0f));
+        k.Box(new Vector3(0f, -0.14f, -0.68f), new Vector3(0.84f, 0.06f, 0.06f));
+        return k;
     }
 
     private static ModelKit BodyKit()

@@ -14,9 +14,21 @@ public class HornButton : Behaviour
         gm.hornDelegate?.Invoke();
     }
 
+    /// <summary>Lifts or lowers the tractor's hitch (L on the keyboard too); harvesters have none.</summary>
+    public void Lift()
+    {
+        var machine = GameManager.instance?.ActivePlayer?.game_Object;
+        if (machine is null || !machine)
+            return;
+        machine.GetComponent<TractorController>()?.LiftingCultivator();
+        AudioController.instance?.PlayOnButtonClick();
+    }
+
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.H))
             Sound();
+        if (Input.GetKeyDown(KeyCode.L))
+            Lift();
     }
 }
