@@ -94,6 +94,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         if (_options.FullScreen)
             ToggleFullScreen();
+        Screen.VSyncActive = _options.VSync;
         _renderer = new SceneRenderer();
         _audio = DesktopAudio.TryOpen();
         AudioSystem.Backend = _audio;
@@ -180,6 +181,14 @@ public sealed class DesktopHost : IDisposable
                 ToggleFullScreen();
             if (!res.FullScreen)
                 Raylib.SetWindowSize(res.Width, res.Height);
+        }
+        if (Screen.TakeVSyncRequest(out var vsync) && vsync != Screen.VSyncActive)
+        {
+            if (vsync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Screen.VSyncActive = vsync;
         }
         foreach (var (frame, w, h) in _options.Resizes)
         {

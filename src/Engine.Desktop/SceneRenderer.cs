@@ -21,6 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly Dictionary<ShaderKind, SurfaceProgram> _programs = new();
+
+    // Ground variants sampling 1..3 looks (index = looks - 1); meshes using more take _programs[Ground].
+    private readonly SurfaceProgram[] _groundPrograms = new SurfaceProgram[GroundLookSet.MaxPartial];
     private readonly SkyProgram _sky;
     private readonly Mesh _quad;
     private readonly List<InstanceBuffer> _buffers = new();
@@ -36,6 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _pass;
     private int _frame;
 
+    // Whether this pass bound ground layer textures to units 1..4 (unbound when the pass ends).
+    private bool _groundDrawn;
+
     private readonly record struct BatchKey(GpuMesh Mesh, Material Material, Texture? Texture);
 
     private sealed class Batch
@@ -45,6 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count;
         public int First;
         public int LastUsedFrame;
+
+        /// <summary>For ground materials: the looks the mesh's colours use this pass (a <see cref="GroundLookSet"/>).</summary>
+        public int GroundLooks = GroundLookSet.All;
 
         public void Add(in InstanceData item)
         {
@@ -71,6 +80,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Ground, ShaderKind.Transparent, ShaderKind.Cutout, ShaderKind.Particles })
             _programs[kind] = new SurfaceProgram(kind);
+        for (var i = 0; i < _groundPrograms.Length; i++)
+            _groundPrograms[i] = new SurfaceProgram(ShaderKind.Ground, i + 1);
         _sky = new SkyProgram();
         _quad = Primitives.CreateQuad();
         _quad.name = "Renderer quad";
@@ -149,7 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         foreach (var batch in _opaque)
-            Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass);
+            Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks);
         if (_blended.Count > 0)
         {
             Rlgl.EnableColorBlend();
@@ -162,6 +173,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        if (_groundDrawn)
+        {
+            SurfaceProgram.UnbindGroundLooks();
+            _groundDrawn = false;
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.EnableColorBlend();
@@ -354,7 +370,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _batches[key] = batch;
                 }
                 if (batch.Count == 0)
+                {
                     _opaque.Add(batch);
+                    if (material.shaderKind == ShaderKind.Ground && renderer is MeshRenderer ground)
+                        batch.GroundLooks = GroundLookSet.Of(ground.DrawMesh!, ground.additionalVertexStreams);
+                }
                 batch.LastUsedFrame = _frame;
                 batch.Add(item);
             }
@@ -500,12 +520,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- drawing ----
 
-    private void Draw(GpuMesh gpu, Material material, Texture? texture, int first, int count, in PassConstants pass)
+    private void Draw(GpuMesh gpu, Material material, Texture? texture, int first, int count, in PassConstants pass,
+        int groundLooks = GroundLookSet.All)
     {
         if (count <= 0)
             return;
         var kind = material.shaderKind == ShaderKind.Skybox ? ShaderKind.Unlit : material.shaderKind;
         var program = _programs[kind];
+        if (kind == ShaderKind.Ground)
+        {
+            var looks = GroundLookSet.Count(groundLooks);
+            if (looks <= _groundPrograms.Length)
+                program = _groundPrograms[looks - 1];
+        }
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
@@ -513,9 +540,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             program.PassStamp = _pass;
         }
         program.SetMaterial(material);
-        var textureId = GpuResources.TextureId(texture);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        if (kind == ShaderKind.Ground)
+        {
+            program.BindGroundLooks(material, groundLooks);
+            _groundDrawn = true;
+        }
+        else
+        {
+            var textureId = GpuResources.TextureId(texture);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
+        }
         if (material.doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -558,6 +593,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var program in _programs.Values)
             program.Unload();
         _programs.Clear();
+        foreach (var program in _groundPrograms)
+            program?.Unload();
+        Array.Clear(_groundPrograms);
         _sky.Unload();
         foreach (var buffer in _buffers)
             buffer.Release();

@@ -13,9 +13,10 @@ internal static class ShaderSources
     public const int InstanceUvLocation = 14;
 
     /// <summary>
-    /// Vertex shader of every surface kind (defines as for the fragment shader). Lighting, the ground
-    /// blend and fog are worked out per vertex: a software rasterizer pays per interpolated value and
-    /// per pixel, and the flat-shaded, finely tessellated content looks the same either way.
+    /// Vertex shader of every surface kind (defines as for the fragment shader). Lighting and fog are
+    /// worked out per vertex: a software rasterizer pays per interpolated value and per pixel, and the
+    /// flat-shaded, finely tessellated content looks the same either way. The ground passes its look
+    /// weights on; the looks' textures can only be blended per pixel.
     /// </summary>
     public const string SurfaceVertexBody = """
         in vec3 vertexPosition;
@@ -35,14 +36,22 @@ internal static class ShaderSources
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform int twoSided;
-        uniform vec4 groundColor1;
-        uniform vec4 groundColor2;
-        uniform vec4 groundColor3;
-        uniform vec4 groundColor4;
 
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragVisibility;
+        #ifdef GROUND
+        #if GROUND_LOOKS > 1
+        out vec4 fragWeights;
+        #endif
+        #if GROUND_LOOKS > 1 && GROUND_LOOKS < 5
+        // Which weight each drawn look takes: a one-hot pick of the r, g, b, a layers, or the base.
+        uniform vec4 lookSelect0;
+        uniform vec4 lookSelect1;
+        uniform vec4 lookSelect2;
+        uniform vec3 lookBase;
+        #endif
+        #endif
 
         float visibility(float d)
         {
@@ -57,14 +66,21 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragUv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
         #ifdef GROUND
-            // Vertex colour channels are weights of four soil looks laid over the base look.
+            // Vertex colour channels are weights of the four layer looks, shared out where they add up
+            // to more than 1; the base look takes the rest. The fragment shader blends the looks'
+            // textures, so only the light reaches it through fragColor.
             vec4 w = clamp(vertexColor * instanceColor, 0.0, 1.0);
-            vec3 base = colDiffuse.rgb;
-            base = mix(base, groundColor1.rgb, w.r);
-            base = mix(base, groundColor2.rgb, w.g);
-            base = mix(base, groundColor3.rgb, w.b);
-            base = mix(base, groundColor4.rgb, w.a);
-            vec4 albedo = vec4(base, 1.0);
+            float sum = w.r + w.g + w.b + w.a;
+            vec4 wn = w / max(sum, 1.0);
+        #if GROUND_LOOKS == 5
+            fragWeights = wn;
+        #elif GROUND_LOOKS > 1
+            float w0 = max(1.0 - sum, 0.0);
+            fragWeights = vec4(lookBase.x * w0 + dot(lookSelect0, wn),
+                               lookBase.y * w0 + dot(lookSelect1, wn),
+                               lookBase.z * w0 + dot(lookSelect2, wn), 0.0);
+        #endif
+            vec4 albedo = vec4(1.0);
         #else
             vec4 albedo = vertexColor * instanceColor * colDiffuse;
         #endif
@@ -85,7 +101,15 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Fragment shader of every surface kind: texture x the vertex result, then fog.</summary>
+    /// <summary>
+    /// Fragment shader of every surface kind: texture x the vertex result, then fog. The ground kind
+    /// samples its looks instead (<c>GROUND_LOOKS</c> of them: 1, 2 or 3 chosen by the renderer from
+    /// the looks a mesh's colours use, or all 5) and blends them by weight and relief. A look's relief
+    /// (its texture's alpha, 0..1) raises its weight by up to half; only looks within
+    /// <c>GROUND_RELIEF_DEPTH</c> of the highest take part. So where painted weights fall off between
+    /// vertices (0.5 m apart on the fields), ridges and clods of the higher look break the edge up
+    /// instead of a straight fade, while a look of zero weight never shows.
+    /// </summary>
     public const string SurfaceFragmentBody = """
         in vec2 fragUv;
         in vec4 fragColor;
@@ -95,11 +119,70 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float alphaCutoff;
 
+        #ifdef GROUND
+        #define GROUND_RELIEF 0.5
+        #define GROUND_RELIEF_DEPTH 0.2
+        #if GROUND_LOOKS > 1
+        in vec4 fragWeights;
+        #endif
+        uniform sampler2D lookTex1;
+        uniform sampler2D lookTex2;
+        uniform sampler2D lookTex3;
+        uniform sampler2D lookTex4;
+        uniform vec4 lookTint0;
+        uniform vec4 lookTint1;
+        uniform vec4 lookTint2;
+        uniform vec4 lookTint3;
+        uniform vec4 lookTint4;
+
+        vec3 ground()
+        {
+            vec4 t0 = texture(texture0, fragUv);
+        #if GROUND_LOOKS == 1
+            return t0.rgb * lookTint0.rgb;
+        #else
+            vec4 t1 = texture(lookTex1, fragUv);
+        #if GROUND_LOOKS == 2
+            vec2 h = fragWeights.xy * (1.0 + GROUND_RELIEF * vec2(t0.a, t1.a));
+            vec2 b = max(h - (max(h.x, h.y) - GROUND_RELIEF_DEPTH), 0.0);
+            return (t0.rgb * lookTint0.rgb * b.x + t1.rgb * lookTint1.rgb * b.y) / (b.x + b.y);
+        #elif GROUND_LOOKS == 3
+            vec4 t2 = texture(lookTex2, fragUv);
+            vec3 h = fragWeights.xyz * (1.0 + GROUND_RELIEF * vec3(t0.a, t1.a, t2.a));
+            vec3 b = max(h - (max(max(h.x, h.y), h.z) - GROUND_RELIEF_DEPTH), 0.0);
+            return (t0.rgb * lookTint0.rgb * b.x + t1.rgb * lookTint1.rgb * b.y + t2.rgb * lookTint2.rgb * b.z)
+                 / (b.x + b.y + b.z);
+        #else
+            vec4 t2 = texture(lookTex2, fragUv);
+            vec4 t3 = texture(lookTex3, fragUv);
+            vec4 t4 = texture(lookTex4, fragUv);
+            vec4 w = fragWeights;
+            float w0 = max(1.0 - (w.x + w.y + w.z + w.w), 0.0);
+            vec4 h = w * (1.0 + GROUND_RELIEF * vec4(t1.a, t2.a, t3.a, t4.a));
+            float h0 = w0 * (1.0 + GROUND_RELIEF * t0.a);
+            float floorLevel = max(max(max(h.x, h.y), max(h.z, h.w)), h0) - GROUND_RELIEF_DEPTH;
+            vec4 b = max(h - floorLevel, 0.0);
+            float b0 = max(h0 - floorLevel, 0.0);
+            vec3 c = t0.rgb * lookTint0.rgb * b0
+                   + t1.rgb * lookTint1.rgb * b.x
+                   + t2.rgb * lookTint2.rgb * b.y
+                   + t3.rgb * lookTint3.rgb * b.z
+                   + t4.rgb * lookTint4.rgb * b.w;
+            return c / (b0 + b.x + b.y + b.z + b.w);
+        #endif
+        #endif
+        }
+        #endif
+
         out vec4 finalColor;
 
         void main()
         {
+        #ifdef GROUND
+            vec4 c = vec4(ground(), 1.0) * fragColor;
+        #else
             vec4 c = texture(texture0, fragUv) * fragColor;
+        #endif
         #ifdef CUTOUT
             if (c.a < alphaCutoff) discard;
         #endif
@@ -145,18 +228,20 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The vertex source of a kind: defines first, then the shared body.</summary>
-    public static string VertexFor(ShaderKind kind) => "#version 330\n" + Defines(kind) + SurfaceVertexBody;
+    /// <summary>The vertex source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks): defines first, then the shared body.</summary>
+    public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks) =>
+        "#version 330\n" + Defines(kind, groundLooks) + SurfaceVertexBody;
 
-    /// <summary>The fragment source of a kind: defines first, then the shared body.</summary>
-    public static string FragmentFor(ShaderKind kind) => "#version 330\n" + Defines(kind) + SurfaceFragmentBody;
+    /// <summary>The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks): defines first, then the shared body.</summary>
+    public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks) =>
+        "#version 330\n" + Defines(kind, groundLooks) + SurfaceFragmentBody;
 
-    private static string Defines(ShaderKind kind)
+    private static string Defines(ShaderKind kind, int groundLooks)
     {
         return kind switch
         {
             ShaderKind.Lit => "#define LIT\n",
-            ShaderKind.Ground => "#define LIT\n#define GROUND\n",
+            ShaderKind.Ground => $"#define LIT\n#define GROUND\n#define GROUND_LOOKS {groundLooks}\n",
             ShaderKind.Transparent => "#define LIT\n#define BLEND\n",
             ShaderKind.Cutout => "#define CUTOUT\n",
             ShaderKind.Particles => "#define BLEND\n",

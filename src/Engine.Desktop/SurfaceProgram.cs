@@ -3,11 +3,14 @@ using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;
 
-/// <summary>A compiled surface shader of one kind and the locations of its uniforms.</summary>
+/// <summary>A compiled surface shader of one kind (for the ground, of one variant) and the locations of its uniforms.</summary>
 internal sealed class SurfaceProgram
 {
     public readonly Shader Shader;
     public readonly ShaderKind Kind;
+
+    /// <summary>Looks the ground variant samples: 1..<see cref="GroundLookSet.MaxPartial"/> picked per mesh, or all five (0 for other kinds).</summary>
+    public readonly int GroundLooks;
     private readonly int _viewProj;
     private readonly int _cameraPos;
     private readonly int _texture;
@@ -20,15 +23,20 @@ internal sealed class SurfaceProgram
     private readonly int _fogColor;
     private readonly int _twoSided;
     private readonly int _cutoff;
-    private readonly int[] _ground = new int[4];
+    private readonly int[] _lookTextures = new int[GroundLookSet.MaxLooks];
+    private readonly int[] _lookTints = new int[GroundLookSet.MaxLooks];
+    private readonly int[] _lookSelect = new int[GroundLookSet.MaxPartial];
+    private readonly int _lookBase;
 
     /// <summary>The pass whose camera and lighting uniforms were last set on this program.</summary>
     public int PassStamp = -1;
 
-    public SurfaceProgram(ShaderKind kind)
+    /// <param name="groundLooks">For the ground kind: how many looks the variant samples (1..3, or 5 for all).</param>
+    public SurfaceProgram(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks)
     {
         Kind = kind;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind), ShaderSources.FragmentFor(kind));
+        GroundLooks = kind == ShaderKind.Ground ? groundLooks : 0;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks), ShaderSources.FragmentFor(kind, groundLooks));
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException($"the {kind} shader did not compile (see the log above)");
         _viewProj = Loc("matViewProj");
@@ -43,8 +51,16 @@ internal sealed class SurfaceProgram
         _fogColor = Loc("fogColor");
         _twoSided = Loc("twoSided");
         _cutoff = Loc("alphaCutoff");
-        for (var i = 0; i < 4; i++)
-            _ground[i] = Loc("groundColor" + (i + 1));
+        _lookTextures[0] = _texture;
+        for (var i = 0; i < GroundLookSet.MaxLooks; i++)
+        {
+            if (i > 0)
+                _lookTextures[i] = Loc("lookTex" + i);
+            _lookTints[i] = Loc("lookTint" + i);
+        }
+        for (var i = 0; i < GroundLookSet.MaxPartial; i++)
+            _lookSelect[i] = Loc("lookSelect" + i);
+        _lookBase = Loc("lookBase");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -63,28 +79,81 @@ internal sealed class SurfaceProgram
         SetVec3(_fogColor, pass.FogColor);
         var unit = 0;
         Raylib.SetShaderValue(Shader, _texture, unit, ShaderUniformDataType.Int);
+        // The n-th look a ground variant draws samples texture unit n.
+        for (var i = 1; i < GroundLookSet.MaxLooks; i++)
+        {
+            if (_lookTextures[i] >= 0)
+                Raylib.SetShaderValue(Shader, _lookTextures[i], i, ShaderUniformDataType.Int);
+        }
     }
 
-    /// <summary>Uniforms of one material.</summary>
+    /// <summary>Uniforms of one material (for the ground see <see cref="BindGroundLooks"/>).</summary>
     public void SetMaterial(Material material)
     {
         SetVec4(_color, material.color);
         Raylib.SetShaderValue(Shader, _twoSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
         if (_cutoff >= 0)
             Raylib.SetShaderValue(Shader, _cutoff, material.GetFloat("_Cutoff", 0.5f), ShaderUniformDataType.Float);
-        if (Kind == ShaderKind.Ground)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                var c = material.TryGetColor(GroundProperties[i], out var set) ? set : DefaultGround[i];
-                SetVec4(_ground[i], c);
-            }
-        }
     }
 
-    private static readonly string[] GroundProperties = { "_Color1", "_Color2", "_Color3", "_Color4" };
+    /// <summary>
+    /// Binds the textures of the looks this ground variant draws to units 0.. and sets their tints and
+    /// weight picks: every look in order for the full variant, else the looks in <paramref name="looks"/>
+    /// (a <see cref="GroundLookSet"/>, at most <see cref="GroundLooks"/> of them).
+    /// </summary>
+    public void BindGroundLooks(Material material, int looks)
+    {
+        if (GroundLooks >= GroundLookSet.MaxLooks)
+            looks = GroundLookSet.All;
+        var slot = 0;
+        var baseFlags = Vector3.Zero;
+        for (var look = 0; look < GroundLookSet.MaxLooks && slot < GroundLooks; look++)
+        {
+            if ((looks & (1 << look)) == 0)
+                continue;
+            var id = GpuResources.TextureId(material.GetTexture(GroundLook.TextureProperty(look)));
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
+            SetVec4(_lookTints[slot], Tint(material, look, id != 0));
+            if (slot < GroundLookSet.MaxPartial && _lookSelect[slot] >= 0)
+            {
+                var pick = look == 0 ? Vector4.Zero : new Vector4(look == 1 ? 1 : 0, look == 2 ? 1 : 0, look == 3 ? 1 : 0, look == 4 ? 1 : 0);
+                Raylib.SetShaderValue(Shader, _lookSelect[slot], pick, ShaderUniformDataType.Vec4);
+                if (look == 0)
+                    baseFlags[slot] = 1f;
+            }
+            slot++;
+        }
+        if (_lookBase >= 0)
+            Raylib.SetShaderValue(Shader, _lookBase, baseFlags, ShaderUniformDataType.Vec3);
+        Rlgl.ActiveTextureSlot(0);
+    }
 
-    /// <summary>Soil looks weighted by the red, green, blue and alpha vertex channels unless the material sets "_Color1".."_Color4".</summary>
+    /// <summary>
+    /// The tint of a look: the material colour for the base; for a layer its "_Color<em>n</em>", else
+    /// white when it has a texture and a flat soil colour when it has none.
+    /// </summary>
+    private static Color Tint(Material material, int look, bool textured)
+    {
+        if (look == 0)
+            return material.color;
+        if (material.TryGetColor(GroundLook.ColorProperty(look), out var tint))
+            return tint;
+        return textured ? Color.white : DefaultGround[look - 1];
+    }
+
+    /// <summary>Unbinds units 1.. after a pass that drew ground (unit 0 is the caller's).</summary>
+    public static void UnbindGroundLooks()
+    {
+        for (var i = 1; i < GroundLookSet.MaxLooks; i++)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Flat colours of the r, g, b, a layers of a ground material that gives them neither texture nor colour.</summary>
     private static readonly Color[] DefaultGround =
     {
         new(0.40f, 0.27f, 0.16f),

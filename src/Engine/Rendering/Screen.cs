@@ -11,6 +11,7 @@ public static class Screen
     private static readonly object Gate = new();
     private static (int Width, int Height, bool FullScreen)? _requestedResolution;
     private static bool? _requestedFullScreen;
+    private static bool? _requestedVSync;
 
     private static Vector2 Size => Runtime.Current?.Input.ScreenSize ?? new Vector2(1280, 720);
 
@@ -29,6 +30,21 @@ public static class Screen
         {
             lock (Gate)
                 _requestedFullScreen = value;
+        }
+    }
+
+    /// <summary>Whether frames wait for the display's refresh; setting it asks the host to switch.</summary>
+    public static bool vSync
+    {
+        get
+        {
+            lock (Gate)
+                return _requestedVSync ?? VSyncActive;
+        }
+        set
+        {
+            lock (Gate)
+                _requestedVSync = value;
         }
     }
 
@@ -51,6 +67,21 @@ public static class Screen
 
     /// <summary>The full-screen state the host reports.</summary>
     internal static bool FullScreenActive { get; set; }
+
+    /// <summary>The refresh-wait state the host reports.</summary>
+    internal static bool VSyncActive { get; set; } = true;
+
+    /// <summary>Takes (and clears) the pending refresh-wait request.</summary>
+    internal static bool TakeVSyncRequest(out bool on)
+    {
+        lock (Gate)
+        {
+            on = _requestedVSync.GetValueOrDefault();
+            var had = _requestedVSync.HasValue;
+            _requestedVSync = null;
+            return had;
+        }
+    }
 
     /// <summary>Takes (and clears) the pending size request.</summary>
     internal static bool TakeResolutionRequest(out (int Width, int Height, bool FullScreen) request)

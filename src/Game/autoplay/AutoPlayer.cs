@@ -112,7 +112,8 @@ public class AutoPlayer : Behaviour
                 // A U-turn beyond the headland to the next lane.
                 var nextX = lanes[order[k + 1]];
                 var bulge = northward ? 1f : -1f;
-                var radius = MathF.Abs(nextX - x) / 2f;
+                // Wide shifts turn with a flatter bulb instead of going further out.
+                var radius = MathF.Min(MathF.Abs(nextX - x) / 2f, 9f);
                 Add(new Vector3(x + (nextX - x) * 0.15f, 0f, to + bulge * radius * 0.8f), turn: true);
                 Add(new Vector3((x + nextX) / 2f, 0f, to + bulge * radius), turn: true);
                 Add(new Vector3(nextX - (nextX - x) * 0.15f, 0f, to + bulge * radius * 0.8f), turn: true);

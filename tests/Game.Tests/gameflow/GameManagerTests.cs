@@ -145,6 +145,7 @@ public class GameManagerTests
                 break;
         }
         Assert.Equal("loading+backdrop", Panels(gm));
+        Assert.Equal(levelSelection, PlayerPrefs.GetInt(PrefKeys.IsLevelSelection));
         f.Run(4.9f);
         Assert.False(SceneLoader.IsLoading);
         Assert.Equal(GameplayScene.Name, SceneManager.GetActiveScene().name);
@@ -153,7 +154,6 @@ public class GameManagerTests
         Assert.Equal(1f, Time.timeScale);
         Assert.True(f.Host.StepUntil(() => !SceneLoader.IsLoading, 200));
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
-        Assert.Equal(levelSelection, PlayerPrefs.GetInt(PrefKeys.IsLevelSelection));
         Assert.Contains(f.Ads.Requests, r => r.Kind == AdRequestKind.ShowBanner && r.Position == BannerPosition.Custom);
     }
 

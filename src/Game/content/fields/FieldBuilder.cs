@@ -32,18 +32,21 @@ public static class FieldBuilder
 
     private static Material? s_ground;
 
-    /// <summary>The material of field ground: vertex colours choose the soil look (ShaderKind.Ground).</summary>
+    /// <summary>
+    /// The material of field ground (ShaderKind.Ground): stubble where the vertex colour is zero, then
+    /// red ploughed, green seeded, blue sprayed and alpha grass, each a soil texture of its own.
+    /// </summary>
     public static Material GroundMaterial
     {
         get
         {
             if (s_ground is { IsAlive: true })
                 return s_ground;
-            var m = new Material(ShaderKind.Ground, new Color(0.74f, 0.64f, 0.42f)) { name = "Field Ground", mainTexture = CropTextures.Soil };
-            m.SetColor("_Color1", new Color(0.36f, 0.24f, 0.15f));
-            m.SetColor("_Color2", new Color(0.29f, 0.22f, 0.14f));
-            m.SetColor("_Color3", new Color(0.24f, 0.19f, 0.12f));
-            m.SetColor("_Color4", new Color(0.36f, 0.5f, 0.22f));
+            var m = new Material(ShaderKind.Ground, Color.white) { name = "Field Ground", mainTexture = SoilTextures.Stubble };
+            GroundLook.Set(m, 1, SoilTextures.Ploughed, Color.white);
+            GroundLook.Set(m, 2, SoilTextures.Seeded, Color.white);
+            GroundLook.Set(m, 3, SoilTextures.Sprayed, Color.white);
+            GroundLook.Set(m, 4, SoilTextures.Grass, Color.white);
             return s_ground = m;
         }
     }

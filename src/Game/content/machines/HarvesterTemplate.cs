@@ -77,6 +77,7 @@ internal static class HarvesterTemplate
         new ModelKit()
             .Box(new Vector3(0f, 3.02f, 1.98f), new Vector3(1.62f, 1.42f, 1.42f))
             .Build("Windows", MachineParts.Glass(), model.transform);
+        StorePaint.Attach(root, StoreCatalog.HarvesterCategory);
 
         var header = new GameObject("Header");
         header.transform.SetParent(t, false);

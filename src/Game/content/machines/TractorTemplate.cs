@@ -64,6 +64,8 @@ internal static class TractorTemplate
         TrimKit().Build("Trim", trim, model.transform);
         DetailKit().Build("Details", MachineParts.Paint("Details", Color.white), model.transform);
         GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
+        // The paint chosen in the store for this category.
+        StorePaint.Attach(root, StoreCatalog.TractorCategory);
 
         // The three-point hitch: lower arms and a top link on a pivot at the rear axle housing; the
         // "LiftUp" parameter raises it (the hitch point at its end rises with it).

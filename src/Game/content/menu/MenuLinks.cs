@@ -1,0 +1,23 @@
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// The web addresses the menu opens: settings of this edition, changed here and nowhere else. Only http
+/// and https addresses are ever opened; an empty one does nothing.
+/// </summary>
+public static class MenuLinks
+{
+    /// <summary>The developer's store page by numeric id (the menu's Share button).</summary>
+    public const string Share = "https://play.google.com/store/apps/dev?id=6720847872553662727";
+
+    /// <summary>The developer's store page by name (the menu's More games button).</summary>
+    public const string MoreGames = "https://play.google.com/store/apps/developer?id=Furrow+Games";
+
+    /// <summary>The full privacy policy, linked from the privacy notice and the settings.</summary>
+    public const string PrivacyPolicy = "https://furrow-games.example.com/privacy";
+
+    /// <summary>The advertising partner's privacy page, linked from the privacy notice.</summary>
+    public const string AdvertisingPrivacy = "https://policies.google.com/technologies/ads";
+
+    /// <summary>The cross-promotion picture; empty in this edition, so the menu shows its built-in banner.</summary>
+    public const string PromotionPicture = "";
+}

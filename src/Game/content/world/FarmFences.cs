@@ -1,0 +1,154 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// Post-and-rail fences, the garden's picket fence and the hedges between the fields, merged per 100 m
+/// cell; each run gets one thin box collider along its length (the gaps between runs are where the
+/// tracks pass).
+/// </summary>
+internal static class FarmFences
+{
+    private const float PostSpacing = 3.5f;
+    private const float RailHeight = 1.25f;
+    private const float PicketHeight = 0.9f;
+    private const float HedgeHeight = 1.9f;
+    private const float HedgeWidth = 1.4f;
+
+    /// <summary>Longest piece of a rail or hedge body (m), so haze and light are right along it.</summary>
+    private const float MaxPiece = 12f;
+
+    private static readonly Color Post = new(0.45f, 0.33f, 0.22f);
+    private static readonly Color Rail = new(0.58f, 0.45f, 0.3f);
+    private static readonly Color Picket = new(0.95f, 0.95f, 0.92f);
+    private static readonly Color Hedge = new(0.2f, 0.4f, 0.15f);
+
+    public static void Build(Transform parent, FarmSolids solids)
+    {
+        var root = new GameObject("Fences");
+        root.transform.SetParent(parent, false);
+        var chunks = new SceneryChunks(60f);
+        var hedges = new SceneryChunks(60f);
+        var rng = new Random(41);
+        foreach (var run in FarmLayout.Fences)
+        {
+            switch (run.Style)
+            {
+                case FarmLayout.FenceStyle.Rail:
+                    RailFence(chunks, run.From, run.To);
+                    solids.Wall("Fence", run.From, run.To, 0.3f, RailHeight + 0.1f);
+                    break;
+                case FarmLayout.FenceStyle.Picket:
+                    PicketFence(chunks, run.From, run.To);
+                    solids.Wall("Garden Fence", run.From, run.To, 0.2f, PicketHeight + 0.1f);
+                    break;
+                case FarmLayout.FenceStyle.Hedge:
+                    HedgeRow(hedges, run.From, run.To, rng);
+                    solids.Wall("Hedge", run.From, run.To, HedgeWidth, HedgeHeight);
+                    break;
+            }
+        }
+        var wood = new Material(ShaderKind.Lit) { name = "Fences" };
+        chunks.Build("Fence", wood, root.transform);
+        hedges.Build("Hedge", new Material(ShaderKind.Lit) { name = "Hedges" }, root.transform);
+    }
+
+    private static void RailFence(SceneryChunks chunks, Vector2 from, Vector2 to)
+    {
+        var y0 = FarmLayout.GroundY;
+        var len = Vector2.Distance(from, to);
+        var dir = (to - from) / len;
+        var yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        var posts = Math.Max(1, (int)MathF.Ceiling(len / PostSpacing));
+        for (var i = 0; i <= posts; i++)
+        {
+            var p = from + dir * (len * i / posts);
+            // Three-sided posts: at 14 cm nobody counts the sides, and they cost 6 triangles instead of 10.
+            chunks.At(p.X, p.Y).Prism(Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.X, y0, p.Y), 0.1f, 0.09f, RailHeight + 0.05f, 3, Post, top: false, turn: i * 0.5f);
+        }
+        foreach (var h in new[] { 0.55f, 1.1f })
+            Board(chunks, from, to, y0 + h, 0.12f, 0.08f, Rail);
+    }
+
+    private static void PicketFence(SceneryChunks chunks, Vector2 from, Vector2 to)
+    {
+        var y0 = FarmLayout.GroundY;
+        var len = Vector2.Distance(from, to);
+        var dir = (to - from) / len;
+        var side = new Vector2(dir.Y, -dir.X);
+        var n = new Vector3(side.X, 0f, side.Y);
+        var along = new Vector3(dir.X, 0f, dir.Y);
+        var count = Math.Max(1, (int)MathF.Round(len / 0.7f));
+        for (var i = 0; i <= count; i++)
+        {
+            var p = from + dir * (len * i / count);
+            var kit = chunks.At(p.X, p.Y);
+            var c = new Vector3(p.X, y0, p.Y);
+            // A flat slat with a pointed top, seen from both sides.
+            var l = c - along * 0.05f;
+            var r = c + along * 0.05f;
+            var up = new Vector3(0f, PicketHeight - 0.1f, 0f);
+            var tip = c + new Vector3(0f, PicketHeight, 0f);
+            foreach (var face in new[] { n, -n })
+            {
+                var o = face * 0.011f;
+                kit.Quad(l + o, r + o, r + up + o, l + up + o, Picket, face);
+                kit.Triangle(l + up + o, r + up + o, tip + o, Picket, face);
+            }
+        }
+        Board(chunks, from, to, y0 + 0.3f, 0.08f, 0.04f, Picket);
+        Board(chunks, from, to, y0 + 0.65f, 0.08f, 0.04f, Picket);
+    }
+
+    /// <summary>A horizontal board from one point to another at height <paramref name="y"/>: both faces and the top, in pieces.</summary>
+    private static void Board(SceneryChunks chunks, Vector2 from, Vector2 to, float y, float height, float thickness, Color color)
+    {
+        var len = Vector2.Distance(from, to);
+        var dir = (to - from) / len;
+        var side = new Vector2(dir.Y, -dir.X) * (thickness * 0.5f);
+        var pieces = Math.Max(1, (int)MathF.Ceiling(len / MaxPiece));
+        for (var i = 0; i < pieces; i++)
+        {
+            var a = from + dir * (len * i / pieces);
+            var b = from + dir * (len * (i + 1) / pieces);
+            var kit = chunks.At((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
+            var lo = y - height * 0.5f;
+            var hi = y + height * 0.5f;
+            foreach (var s in new[] { side, -side })
+            {
+                var n = new Vector3(s.X, 0f, s.Y);
+                kit.Quad(At(a + s, lo), At(b + s, lo), At(b + s, hi), At(a + s, hi), color, n);
+            }
+            kit.Quad(At(a + side, hi), At(b + side, hi), At(b - side, hi), At(a - side, hi), SceneryKit.Shade(color, 1.08f), Vector3.UnitY);
+        }
+    }
+
+    /// <summary>A hedge: a dense green body with lumpy crowns along its top and sides.</summary>
+    private static void HedgeRow(SceneryChunks chunks, Vector2 from, Vector2 to, Random rng)
+    {
+        var y0 = FarmLayout.GroundY;
+        var len = Vector2.Distance(from, to);
+        var dir = (to - from) / len;
+        var yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
+        var pieces = Math.Max(1, (int)MathF.Ceiling(len / MaxPiece));
+        for (var i = 0; i < pieces; i++)
+        {
+            var a = from + dir * (len * i / pieces);
+            var b = from + dir * (len * (i + 1) / pieces);
+            var m = (a + b) * 0.5f;
+            chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * 0.85f, HedgeHeight * 0.8f, Vector2.Distance(a, b)), SceneryKit.Shade(Hedge, 0.85f), yaw);
+        }
+        var lumps = (int)MathF.Ceiling(len / 2.5f);
+        for (var i = 0; i <= lumps; i++)
+        {
+            var p = from + dir * (len * i / lumps);
+            var kit = chunks.At(p.X, p.Y);
+            var size = 0.9f + 0.25f * (float)rng.NextDouble();
+            var tint = SceneryKit.Shade(Hedge, 0.9f + 0.25f * (float)rng.NextDouble());
+            kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), new Vector3(0.95f, size * 0.75f, 0.95f), tint, rng, 0.2f);
+        }
+    }
+
+    private static Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Furrow.Engine;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// Static box colliders for scenery the machines must not drive through (walls, fences, hedges, trunks,
+/// stacks). Each is its own object under one parent, named after what it stands for.
+/// </summary>
+internal sealed class FarmSolids
+{
+    private readonly Transform _parent;
+
+    public FarmSolids(Transform parent)
+    {
+        var root = new GameObject("Solids");
+        root.transform.SetParent(parent, false);
+        _parent = root.transform;
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>A box standing on the ground at <paramref name="foot"/>, turned by <paramref name="yaw"/> degrees.</summary>
+    public BoxCollider Add(string name, Vector3 foot, Vector3 size, float yaw = 0f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(_parent, false);
+        go.transform.position = foot;
+        go.transform.rotation = Rotation.Euler(0f, yaw, 0f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+        Count++;
+        return box;
+    }
+
+    /// <summary>A box standing on the ground over the area (x, z) rectangle, <paramref name="height"/> tall.</summary>
+    public BoxCollider Add(string name, FarmLayout.Area area, float height, float baseY = FarmLayout.GroundY) =>
+        Add(name, new Vector3(area.Centre.X, baseY, area.Centre.Y), new Vector3(area.Size.X, height, area.Size.Y));
+
+    /// <summary>A thin wall from one ground point to another (a fence or hedge run).</summary>
+    public BoxCollider Wall(string name, Vector2 from, Vector2 to, float thickness, float height)
+    {
+        var d = to - from;
+        var mid = (from + to) * 0.5f;
+        var yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+        return Add(name, new Vector3(mid.X, FarmLayout.GroundY, mid.Y), new Vector3(thickness, height, d.Length()), yaw);
+    }
+}

@@ -1,0 +1,26 @@
+using Furrow.Engine;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// The farm around the fields: sky and sun, the land and hills, tracks, the farmyard with its buildings,
+/// fences and hedges, trees, bales, the rail line and the cows. Everything is static scenery merged per
+/// kind into few meshes; only what machines could reach gets colliders. Positions live in <see cref="FarmLayout"/>.
+/// </summary>
+public static class FarmWorld
+{
+    /// <summary>Builds the farm under <paramref name="parent"/> and sets the scene's light, sky and haze.</summary>
+    public static void Build(Transform parent)
+    {
+        FarmSky.Build(parent);
+        FarmGround.Build(parent);
+        var solids = new FarmSolids(parent);
+        FarmTracks.Build(parent);
+        FarmBuildings.Build(parent, solids);
+        FarmFences.Build(parent, solids);
+        FarmTrees.Build(parent, solids);
+        FarmProps.Build(parent, solids);
+        RailLine.Build(parent, solids);
+        FarmAnimals.Build(parent);
+    }
+}

@@ -1,0 +1,39 @@
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The device's back action in the menu: from the settings, the store or the level selection it goes back
+/// to the main menu; on the main menu it asks whether to quit; while loading it does nothing.
+/// </summary>
+public class MenuBackKey : Behaviour
+{
+    public MenuManager? menu;
+    public StoreManagerAdvance? store;
+
+    protected override void Awake()
+    {
+        menu ??= GetComponent<MenuManager>();
+        store ??= GetComponent<StoreManagerAdvance>();
+    }
+
+    protected override void Update()
+    {
+        if (Input.backPressed && menu is not null)
+            Back(menu);
+    }
+
+    private void Back(MenuManager m)
+    {
+        var shown = m.VisiblePanel;
+        if (shown is null || shown == m.LoadingPanel)
+            return;
+        if (shown == m.MenuPanel || shown == m.QuitPanel)
+        {
+            m.ShowQuit();
+            return;
+        }
+        store?.BackToMenu();
+        m.ShowMenu();
+    }
+}
