@@ -53,8 +53,9 @@ public class AudioController : Behaviour
     {
         if (Instance != this)
             return;
-        ChangeVolumeSound(PlayerPrefs.GetFloat(PrefKeys.IsSoundAudio));
-        ChangeVolumeMusic(PlayerPrefs.GetFloat(PrefKeys.IsMusicAudio));
+        // The stored switches, scaled by the settings' volume sliders (full volume when never set).
+        ChangeVolumeSound(GameSettings.SoundLevel(PlayerPrefs.GetFloat(PrefKeys.IsSoundAudio)));
+        ChangeVolumeMusic(GameSettings.MusicLevel(PlayerPrefs.GetFloat(PrefKeys.IsMusicAudio)));
     }
 
     public void ChangeVolumeSound(float sound)
