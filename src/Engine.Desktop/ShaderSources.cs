@@ -105,10 +105,11 @@ internal static class ShaderSources
     /// Fragment shader of every surface kind: texture x the vertex result, then fog. The ground kind
     /// samples its looks instead (<c>GROUND_LOOKS</c> of them: 1, 2 or 3 chosen by the renderer from
     /// the looks a mesh's colours use, or all 5) and blends them by weight and relief. A look's relief
-    /// (its texture's alpha, 0..1) raises its weight by up to half; only looks within
-    /// <c>GROUND_RELIEF_DEPTH</c> of the highest take part. So where painted weights fall off between
-    /// vertices (0.5 m apart on the fields), ridges and clods of the higher look break the edge up
-    /// instead of a straight fade, while a look of zero weight never shows.
+    /// (its texture's alpha, 0..1) adds up to 0.8 to its weight once the weight passes 0.25; only looks
+    /// within <c>GROUND_RELIEF_DEPTH</c> of the highest take part. So where painted weights fall off
+    /// between vertices (0.5 m apart on the fields), ridges and clods of the higher look push the edge
+    /// up to a fifth of a metre either way instead of a straight fade, while a look of weight under
+    /// about 0.1 never shows (the look of largest weight is at least that high).
     /// </summary>
     public const string SurfaceFragmentBody = """
         in vec2 fragUv;
@@ -120,8 +121,10 @@ internal static class ShaderSources
         uniform float alphaCutoff;
 
         #ifdef GROUND
-        #define GROUND_RELIEF 0.5
-        #define GROUND_RELIEF_DEPTH 0.2
+        #define GROUND_RELIEF 0.8
+        #define GROUND_RELIEF_DEPTH 0.15
+        // A look's height: its weight, raised by its relief once the weight passes a quarter.
+        #define GROUND_HEIGHT(w, a) ((w) + GROUND_RELIEF * (a) * min((w) * 4.0, 1.0))
         #if GROUND_LOOKS > 1
         in vec4 fragWeights;
         #endif
@@ -143,12 +146,12 @@ internal static class ShaderSources
         #else
             vec4 t1 = texture(lookTex1, fragUv);
         #if GROUND_LOOKS == 2
-            vec2 h = fragWeights.xy * (1.0 + GROUND_RELIEF * vec2(t0.a, t1.a));
+            vec2 h = GROUND_HEIGHT(fragWeights.xy, vec2(t0.a, t1.a));
             vec2 b = max(h - (max(h.x, h.y) - GROUND_RELIEF_DEPTH), 0.0);
             return (t0.rgb * lookTint0.rgb * b.x + t1.rgb * lookTint1.rgb * b.y) / (b.x + b.y);
         #elif GROUND_LOOKS == 3
             vec4 t2 = texture(lookTex2, fragUv);
-            vec3 h = fragWeights.xyz * (1.0 + GROUND_RELIEF * vec3(t0.a, t1.a, t2.a));
+            vec3 h = GROUND_HEIGHT(fragWeights.xyz, vec3(t0.a, t1.a, t2.a));
             vec3 b = max(h - (max(max(h.x, h.y), h.z) - GROUND_RELIEF_DEPTH), 0.0);
             return (t0.rgb * lookTint0.rgb * b.x + t1.rgb * lookTint1.rgb * b.y + t2.rgb * lookTint2.rgb * b.z)
                  / (b.x + b.y + b.z);
@@ -158,8 +161,8 @@ internal static class ShaderSources
             vec4 t4 = texture(lookTex4, fragUv);
             vec4 w = fragWeights;
             float w0 = max(1.0 - (w.x + w.y + w.z + w.w), 0.0);
-            vec4 h = w * (1.0 + GROUND_RELIEF * vec4(t1.a, t2.a, t3.a, t4.a));
-            float h0 = w0 * (1.0 + GROUND_RELIEF * t0.a);
+            vec4 h = GROUND_HEIGHT(w, vec4(t1.a, t2.a, t3.a, t4.a));
+            float h0 = GROUND_HEIGHT(w0, t0.a);
             float floorLevel = max(max(max(h.x, h.y), max(h.z, h.w)), h0) - GROUND_RELIEF_DEPTH;
             vec4 b = max(h - floorLevel, 0.0);
             float b0 = max(h0 - floorLevel, 0.0);

@@ -105,13 +105,20 @@ internal sealed class SurfaceProgram
     {
         if (GroundLooks >= GroundLookSet.MaxLooks)
             looks = GroundLookSet.All;
+        // Uploading a texture binds and unbinds it on the active unit: get every GPU copy before binding any.
+        Span<uint> ids = stackalloc uint[GroundLookSet.MaxLooks];
+        for (var look = 0; look < GroundLookSet.MaxLooks; look++)
+        {
+            if ((looks & (1 << look)) != 0)
+                ids[look] = GpuResources.TextureId(material.GetTexture(GroundLook.TextureProperty(look)));
+        }
         var slot = 0;
         var baseFlags = Vector3.Zero;
         for (var look = 0; look < GroundLookSet.MaxLooks && slot < GroundLooks; look++)
         {
             if ((looks & (1 << look)) == 0)
                 continue;
-            var id = GpuResources.TextureId(material.GetTexture(GroundLook.TextureProperty(look)));
+            var id = ids[look];
             Rlgl.ActiveTextureSlot(slot);
             Rlgl.EnableTexture(id != 0 ? id : Rlgl.GetTextureIdDefault());
             SetVec4(_lookTints[slot], Tint(material, look, id != 0));

@@ -30,7 +30,7 @@ internal static partial class FarmBuildings
 
         var east = area.MaxX;
         var west = area.MinX;
-        var doorZ = FarmLayout.BarnDoor.Y;
+        var doorZ = LevelTable.BarnDoor.Z;
         const float doorW = 6.4f;
         const float doorH = 5.6f;
         var outE = Vector3.UnitX;

@@ -10,15 +10,23 @@ namespace Furrow.Game.Content;
 /// </summary>
 internal static class FarmGround
 {
-    /// <summary>Grid lines along each axis: 25 m cells over the flat middle, coarser out towards the edge.</summary>
-    private static readonly float[] Lines = MakeLines();
+    /// <summary>
+    /// Ground covered by something flat of its own (the fields' ground, the yard, the barn apron), shrunk a
+    /// little so no gap opens at their edges: no grass is drawn there, so those pixels are shaded once.
+    /// </summary>
+    private static readonly FarmLayout.Area[] Holes = MakeHoles();
+
+    /// <summary>Grid lines along x and z: 25 m cells over the flat middle, coarser out towards the edge, plus the edges of the holes.</summary>
+    private static readonly float[] XLines = MakeLines(Holes.SelectMany(h => new[] { h.MinX, h.MaxX }));
+
+    private static readonly float[] ZLines = MakeLines(Holes.SelectMany(h => new[] { h.MinZ, h.MaxZ }));
 
     /// <summary>Drawn chunks per axis (each culled on its own).</summary>
     private const int ChunksPerAxis = 4;
 
-    private static readonly Color Grass = new(0.42f, 0.6f, 0.25f);
-    private static readonly Color GrassDry = new(0.55f, 0.62f, 0.3f);
-    private static readonly Color GrassLush = new(0.3f, 0.52f, 0.2f);
+    private static readonly Color Grass = new(0.4f, 0.58f, 0.24f);
+    private static readonly Color GrassDry = new(0.57f, 0.62f, 0.31f);
+    private static readonly Color GrassLush = new(0.27f, 0.48f, 0.18f);
 
     /// <summary>Far fields and woods on the hills.</summary>
     private static readonly Color[] Patchwork =
@@ -41,16 +49,18 @@ internal static class FarmGround
         box.center = new Vector3(0f, -0.5f, 0f);
 
         var material = new Material(ShaderKind.Lit) { name = "Terrain" };
-        var cells = Lines.Length - 1;
-        var per = (cells + ChunksPerAxis - 1) / ChunksPerAxis;
+        var cellsX = XLines.Length - 1;
+        var cellsZ = ZLines.Length - 1;
+        var perX = (cellsX + ChunksPerAxis - 1) / ChunksPerAxis;
+        var perZ = (cellsZ + ChunksPerAxis - 1) / ChunksPerAxis;
         for (var cz = 0; cz < ChunksPerAxis; cz++)
         {
             for (var cx = 0; cx < ChunksPerAxis; cx++)
             {
                 var kit = new SceneryKit();
-                for (var j = cz * per; j < Math.Min(cells, (cz + 1) * per); j++)
+                for (var j = cz * perZ; j < Math.Min(cellsZ, (cz + 1) * perZ); j++)
                 {
-                    for (var i = cx * per; i < Math.Min(cells, (cx + 1) * per); i++)
+                    for (var i = cx * perX; i < Math.Min(cellsX, (cx + 1) * perX); i++)
                         Cell(kit, i, j);
                 }
                 if (!kit.IsEmpty)
@@ -72,12 +82,54 @@ internal static class FarmGround
         return FarmLayout.GroundY + rise * valley * swell;
     }
 
+    /// <summary>
+    /// Height of the drawn land at (x, z): the facets between grid points, which lie a little above or
+    /// below <see cref="Height"/> on the hills. Things standing on the hills use this so they neither float nor sink.
+    /// </summary>
+    public static float SurfaceHeight(float x, float z)
+    {
+        var i = Cell(XLines, x);
+        var j = Cell(ZLines, z);
+        if (i < 0 || j < 0)
+            return Height(x, z);
+        var x0 = XLines[i];
+        var x1 = XLines[i + 1];
+        var z0 = ZLines[j];
+        var z1 = ZLines[j + 1];
+        var u = (x - x0) / (x1 - x0);
+        var v = (z - z0) / (z1 - z0);
+        var ha = Height(x0, z0);
+        var hb = Height(x1, z0);
+        var hc = Height(x1, z1);
+        var hd = Height(x0, z1);
+        if (((i + j) & 1) == 0)
+        {
+            // Split along a-c.
+            return u >= v ? ha + (hb - ha) * u + (hc - hb) * v : ha + (hc - hd) * u + (hd - ha) * v;
+        }
+        // Split along b-d.
+        return u + v <= 1f ? ha + (hb - ha) * u + (hd - ha) * v : hc + (hd - hc) * (1f - u) + (hb - hc) * (1f - v);
+    }
+
+    private static int Cell(float[] lines, float value)
+    {
+        if (value < lines[0] || value > lines[^1])
+            return -1;
+        var k = Array.BinarySearch(lines, value);
+        if (k < 0)
+            k = ~k - 1;
+        return Math.Min(k, lines.Length - 2);
+    }
+
     private static void Cell(SceneryKit kit, int i, int j)
     {
-        var x0 = Lines[i];
-        var x1 = Lines[i + 1];
-        var z0 = Lines[j];
-        var z1 = Lines[j + 1];
+        var x0 = XLines[i];
+        var x1 = XLines[i + 1];
+        var z0 = ZLines[j];
+        var z1 = ZLines[j + 1];
+        var centre = new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
+        if (Holes.Any(h => h.Contains(centre.X, centre.Y)))
+            return;
         var a = Point(x0, z0);
         var b = Point(x1, z0);
         var c = Point(x1, z1);
@@ -134,7 +186,7 @@ internal static class FarmGround
     private static Color Lerp(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1f);
 
-    private static float[] MakeLines()
+    private static float[] MakeLines(IEnumerable<float> extra)
     {
         var lines = new List<float>();
         var outer = new[] { 250f, 300f, 360f, 430f, 510f, 600f, 720f, FarmLayout.TerrainHalfSize };
@@ -143,6 +195,15 @@ internal static class FarmGround
         for (var v = -200f; v <= 200f; v += 25f)
             lines.Add(v);
         lines.AddRange(outer);
-        return lines.ToArray();
+        lines.AddRange(extra);
+        return lines.Distinct().OrderBy(v => v).ToArray();
+    }
+
+    private static FarmLayout.Area[] MakeHoles()
+    {
+        var holes = FieldLayouts.All.Select(f => FarmLayout.Area.Around(f.Position.X, f.Position.Z, f.Width, f.Depth).Grow(-1f)).ToList();
+        holes.Add(FarmLayout.Yard.Grow(-0.5f));
+        holes.Add(FarmLayout.BarnApron.Grow(-0.5f));
+        return holes.ToArray();
     }
 }

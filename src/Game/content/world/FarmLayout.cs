@@ -115,29 +115,28 @@ public static class FarmLayout
 
     // ---- spots the game uses (kept free) ----
 
-    /// <summary>Where machines start, implements and trailers wait, and the barn door (see the level table).</summary>
-    public static readonly Vector2 MachineStart = new(0f, -6f);
-
-    public static readonly Vector2 ImplementBay = new(-12f, 8f);
-
-    public static readonly Vector2 TrailerBay = new(12f, 4f);
-
-    public static readonly Vector2 BarnDoor = new(-46f, 8f);
-
     /// <summary>The pond (built by <see cref="Pond"/>): water 18 × 12 m, a bank of 2 m round it.</summary>
     public static readonly Vector2 PondCentre = new(40f, 4f);
 
     public static readonly Vector2 PondSize = new(18f, 12f);
 
-    /// <summary>Ground that must stay free of anything solid: machines drive, turn and wait here.</summary>
+    /// <summary>
+    /// Ground that must stay free of anything solid: where the levels start machines and park implements and
+    /// trailers (<see cref="LevelTable"/>), the lane to field 0 and the headlands at both ends of its rows
+    /// (where a harvester turns), the barn door with its delivery volume and the 14 m in front of it, and the
+    /// pond with its bank.
+    /// </summary>
     public static readonly Area[] KeepClear =
     {
-        Area.Around(0f, -6f, 14f, 16f),   // machine start
-        Area.Around(-12f, 8f, 10f, 14f),  // implement bay
-        Area.Around(12f, 4f, 10f, 14f),   // trailer bay
-        new(-6f, 0f, 6f, 40f),            // the lane from the yard to field 0
-        new(-52f, 2f, -32f, 14f),         // the barn door, its delivery volume and the 14 m in front
-        new(29f, -4f, 51f, 12f),          // the pond with its bank
+        Area.Around(LevelTable.YardStart.X, LevelTable.YardStart.Z, 14f, 16f),
+        Area.Around(LevelTable.HarvesterStart.X, LevelTable.HarvesterStart.Z, 14f, 16f),
+        Area.Around(LevelTable.ImplementBay.X, LevelTable.ImplementBay.Z, 10f, 14f),
+        Area.Around(LevelTable.TrailerBay.X, LevelTable.TrailerBay.Z, 10f, 14f),
+        new(-6f, 0f, 6f, 40f),
+        new(-29f, 20f, 27f, 40f),
+        new(-29f, 80f, 27f, 111f),
+        new(LevelTable.BarnDoor.X - 6f, LevelTable.BarnDoor.Z - 6f, LevelTable.BarnDoor.X + 14f, LevelTable.BarnDoor.Z + 6f),
+        Area.Around(PondCentre.X, PondCentre.Y, PondSize.X + 4f, PondSize.Y + 4f),
     };
 
     // ---- the yard ----
@@ -170,14 +169,14 @@ public static class FarmLayout
     /// <summary>The water tower south-east of the yard (four legs 5 m apart, tank at 11-15 m).</summary>
     public static readonly Vector2 WaterTower = new(16f, -31f);
 
-    /// <summary>The stack of square bales west of the lane, clear of field 0's headland.</summary>
-    public static readonly Area BaleStack = new(-52f, 24f, -41f, 30f);
+    /// <summary>The stack of square bales behind the grain barn, clear of field 0's headland and of the barn track.</summary>
+    public static readonly Area BaleStack = new(-72f, -14f, -61f, -8f);
 
     /// <summary>Round bales lying about (beside the barn, by the bins, at the field edges).</summary>
     public static readonly Placed[] RoundBales =
     {
         new(-58f, -5f, 0f), new(-61.5f, -5f, 0f), new(-65f, -5f, 0f), new(-59.8f, -5f, 0f),
-        new(-36f, 35f, 90f), new(-33.5f, 37.5f, 90f),
+        new(-36f, 28.5f, 90f), new(-33.5f, 27.5f, 90f),
         new(-76f, 56f, 10f), new(-77f, 62f, 80f), new(62f, 118f, 30f), new(24f, 118f, 0f), new(-24f, 118.5f, 60f),
         new(36f, 25f, 90f), new(36f, 28.5f, 90f),
     };
@@ -214,8 +213,8 @@ public static class FarmLayout
         new(new(6f, -19.5f), new(27f, -19.5f), FenceStyle.Rail),
         new(new(-29f, -19.5f), new(-29f, 1.5f), FenceStyle.Rail),
         new(new(-29f, 14.5f), new(-29f, 19.5f), FenceStyle.Rail),
-        new(new(-29f, 19.5f), new(-7f, 19.5f), FenceStyle.Rail),
-        new(new(7f, 19.5f), new(27f, 19.5f), FenceStyle.Rail),
+        new(new(-29f, 19.5f), new(-8f, 19.5f), FenceStyle.Rail),
+        new(new(8f, 19.5f), new(27f, 19.5f), FenceStyle.Rail),
         new(new(27f, -19.5f), new(27f, 19.5f), FenceStyle.Rail),
         // Round the fields: open to the track on the south, hedges between them; the north fence leaves
         // a 30 m headland so a harvester can turn at the end of its rows.

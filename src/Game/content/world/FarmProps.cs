@@ -3,7 +3,7 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Content;
 
-/// <summary>Hay bales (a stack of square bales, round bales, some wrapped), a trough and a mailbox: one merged mesh.</summary>
+/// <summary>Hay bales (a stack of square bales, round bales, some wrapped), a trough and a mailbox, merged per ground cell.</summary>
 internal static class FarmProps
 {
     private static readonly Color Straw = new(0.86f, 0.74f, 0.42f);
@@ -16,12 +16,14 @@ internal static class FarmProps
     {
         var root = new GameObject("Props");
         root.transform.SetParent(parent, false);
-        var kit = new SceneryKit();
+        // Bales lie all over the farm: one mesh per 60 m cell, so those out of view are culled.
+        var chunks = new SceneryChunks(60f);
         var rng = new Random(61);
         var y0 = FarmLayout.GroundY;
 
         // The bale stack: three layers of square bales (2.4 × 0.9 × 1.2 m), each layer set back.
         var s = FarmLayout.BaleStack;
+        var kit = chunks.At(s.Centre.X, s.Centre.Y);
         const float bl = 2.4f;
         const float bh = 0.9f;
         const float bw = 1.2f;
@@ -55,7 +57,7 @@ internal static class FarmProps
             var b = FarmLayout.RoundBales[i];
             var wrapped = i % 3 == 2;
             var centre = new Vector3(b.X, y0 + 0.72f, b.Z);
-            kit.LyingCylinder(centre, 0.75f, 1.25f, 9, wrapped ? Wrap : Straw, b.Yaw, wrapped ? WrapEnd : StrawEnd);
+            chunks.At(b.X, b.Z).LyingCylinder(centre, 0.75f, 1.25f, 9, wrapped ? Wrap : Straw, b.Yaw, wrapped ? WrapEnd : StrawEnd);
             if (new Vector2(b.X, b.Z).Length() < FarmLayout.TreeColliderRange)
                 solids.Add("Round Bale", new Vector3(b.X, y0, b.Z), new Vector3(1.5f, 1.5f, 1.3f), b.Yaw + 90f);
         }
@@ -63,11 +65,13 @@ internal static class FarmProps
         // A water trough in the pasture and a mailbox by the road.
         var p = FarmLayout.Pasture;
         var trough = new Vector3(p.MinX + 6f, y0, p.MaxZ - 5f);
+        kit = chunks.At(trough.X, trough.Z);
         kit.Block(trough, new Vector3(3f, 0.6f, 0.9f), Metal);
         kit.FlatQuad(trough + new Vector3(-1.4f, 0.55f, -0.38f), trough + new Vector3(1.4f, 0.55f, -0.38f), trough + new Vector3(1.4f, 0.55f, 0.38f), trough + new Vector3(-1.4f, 0.55f, 0.38f), new Color(0.25f, 0.4f, 0.5f));
         var mail = new Vector3(5f, y0, -55f);
+        kit = chunks.At(mail.X, mail.Z);
         kit.Block(mail, new Vector3(0.1f, 1.1f, 0.1f), new Color(0.45f, 0.33f, 0.22f));
         kit.Box(mail + new Vector3(0f, 1.25f, 0f), new Vector3(0.3f, 0.3f, 0.5f), new Color(0.75f, 0.15f, 0.12f), bottom: true);
-        kit.Build("Bales and Props", new Material(ShaderKind.Lit) { name = "Props" }, root.transform);
+        chunks.Build("Props", new Material(ShaderKind.Lit) { name = "Props" }, root.transform);
     }
 }

@@ -97,7 +97,7 @@ internal static class FarmTrees
     private static void Plant(SceneryChunks chunks, FarmSolids solids, Vector2 p, bool conifer, float scale, Random rng, bool plain = false)
     {
         var kit = chunks.At(p.X, p.Y);
-        var foot = new Vector3(p.X, FarmGround.Height(p.X, p.Y) - 0.1f, p.Y);
+        var foot = new Vector3(p.X, FarmGround.SurfaceHeight(p.X, p.Y) - 0.1f, p.Y);
         if (conifer)
             Conifer(kit, foot, scale, rng, plain ? 2 : 3);
         else
@@ -150,16 +150,20 @@ internal static class FarmTrees
             if (FarmNoise.Value(p.X / 110f, p.Y / 110f, 77) < 0.58f)
                 continue;
             var kit = chunks.At(p.X, p.Y);
-            var foot = new Vector3(p.X, FarmGround.Height(p.X, p.Y) - 0.3f, p.Y);
+            var foot = new Vector3(p.X, FarmGround.SurfaceHeight(p.X, p.Y) - 0.5f, p.Y);
             var s = 0.9f + 0.5f * (float)rng.NextDouble();
-            if (rng.NextDouble() < 0.5)
+            if (rng.NextDouble() < 0.7)
             {
                 kit.Cone(foot, 3f * s, 11f * s, 5, SceneryKit.Shade(Needles, 0.9f + 0.2f * (float)rng.NextDouble()), (float)rng.NextDouble());
             }
             else
             {
-                var r = 3.6f * s;
-                kit.Lump(foot + new Vector3(0f, r * 1.2f, 0f), new Vector3(r, r * 1.1f, r), Leaves[rng.Next(Leaves.Length)], rng, 0.2f, coarse: true);
+                // A round crown from afar: a short cone under a tall one, on the ground (the trunk is hidden by haze).
+                var r = 3.8f * s;
+                var leaves = Leaves[rng.Next(Leaves.Length)];
+                var turn = (float)rng.NextDouble();
+                kit.Prism(Matrix4x4.CreateTranslation(foot), r * 0.35f, r, r * 0.9f, 5, SceneryKit.Shade(leaves, 0.85f), top: false, turn: turn);
+                kit.Cone(foot + new Vector3(0f, r * 0.9f, 0f), r, r * 1.3f, 5, leaves, turn);
             }
             planted++;
         }

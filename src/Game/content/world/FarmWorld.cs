@@ -13,8 +13,9 @@ public static class FarmWorld
     public static void Build(Transform parent)
     {
         FarmSky.Build(parent);
-        FarmGround.Build(parent);
         var solids = new FarmSolids(parent);
+        // Opaque batches of one kind draw in the order their materials were made: the yard and tracks before
+        // the grass they lie on, the land last, so hidden grass is rejected by depth instead of shaded.
         FarmTracks.Build(parent);
         FarmBuildings.Build(parent, solids);
         FarmFences.Build(parent, solids);
@@ -22,5 +23,6 @@ public static class FarmWorld
         FarmProps.Build(parent, solids);
         RailLine.Build(parent, solids);
         FarmAnimals.Build(parent);
+        FarmGround.Build(parent);
     }
 }
