@@ -47,18 +47,23 @@ internal static class HeadlessRun
             // Frames of 1/50 s of real time; the bound covers the longest level plus the panels' waits.
             const float frame = 0.02f;
             var maxFrames = (int)((options.Frames is { } f ? f * frame : 900f) / frame);
+            Furrow.Game.AutoPlayer? driver = null;
             for (var i = 0; i < maxFrames && outcome is null; i++)
+            {
                 host.Step(frame);
+                driver ??= EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
+                if (driver?.Unsupported is not null)
+                    break;
+            }
             foreach (var e in host.Errors)
                 Console.Error.WriteLine("error: " + e);
-            var driver = EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
             if (outcome == "complete")
             {
                 Console.WriteLine(FormattableString.Invariant($"level {level} complete in {completedAt:0.0} s"));
                 return 0;
             }
             var reason = outcome is not null ? outcome["failed: ".Length..]
-                : driver?.Unsupported ?? "the level did not end in time";
+                : driver?.Unsupported ?? (driver is null ? "no built-in driver in this scene" : "the level did not end in time");
             Console.WriteLine($"level {level} failed: {reason}");
             return 1;
         }
