@@ -28,8 +28,8 @@ internal static class FarmFences
     {
         var root = new GameObject("Fences");
         root.transform.SetParent(parent, false);
-        var chunks = new SceneryChunks(60f);
-        var hedges = new SceneryChunks(60f);
+        var chunks = new SceneryChunks(120f);
+        var hedges = new SceneryChunks(120f);
         var rng = new Random(41);
         foreach (var run in FarmLayout.Fences)
         {
@@ -139,12 +139,12 @@ internal static class FarmFences
             var m = (a + b) * 0.5f;
             chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * 0.85f, HedgeHeight * 0.8f, Vector2.Distance(a, b)), SceneryKit.Shade(Hedge, 0.85f), yaw);
         }
-        var lumps = (int)MathF.Ceiling(len / 2.5f);
+        var lumps = (int)MathF.Ceiling(len / 3f);
         for (var i = 0; i <= lumps; i++)
         {
             var p = from + dir * (len * i / lumps);
             var kit = chunks.At(p.X, p.Y);
-            var size = 0.9f + 0.25f * (float)rng.NextDouble();
+            var size = 1f + 0.25f * (float)rng.NextDouble();
             var tint = SceneryKit.Shade(Hedge, 0.9f + 0.25f * (float)rng.NextDouble());
             kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), new Vector3(0.95f, size * 0.75f, 0.95f), tint, rng, 0.2f);
         }

@@ -11,8 +11,9 @@ namespace Furrow.Game.Content;
 internal static class FarmGround
 {
     /// <summary>
-    /// Ground covered by something flat of its own (the fields' ground, the yard, the barn apron), shrunk a
-    /// little so no gap opens at their edges: no grass is drawn there, so those pixels are shaded once.
+    /// Ground the farm covers with something flat of its own (the yard, the barn apron), shrunk a little so
+    /// no gap opens at their edges: no grass is drawn there, so those pixels are shaded once. (Not under the
+    /// fields: scenes without fields, like the menu, would show holes.)
     /// </summary>
     private static readonly FarmLayout.Area[] Holes = MakeHoles();
 
@@ -22,7 +23,7 @@ internal static class FarmGround
     private static readonly float[] ZLines = MakeLines(Holes.SelectMany(h => new[] { h.MinZ, h.MaxZ }));
 
     /// <summary>Drawn chunks per axis (each culled on its own).</summary>
-    private const int ChunksPerAxis = 4;
+    private const int ChunksPerAxis = 3;
 
     private static readonly Color Grass = new(0.4f, 0.58f, 0.24f);
     private static readonly Color GrassDry = new(0.57f, 0.62f, 0.31f);
@@ -201,9 +202,6 @@ internal static class FarmGround
 
     private static FarmLayout.Area[] MakeHoles()
     {
-        var holes = FieldLayouts.All.Select(f => FarmLayout.Area.Around(f.Position.X, f.Position.Z, f.Width, f.Depth).Grow(-1f)).ToList();
-        holes.Add(FarmLayout.Yard.Grow(-0.5f));
-        holes.Add(FarmLayout.BarnApron.Grow(-0.5f));
-        return holes.ToArray();
+        return new[] { FarmLayout.Yard.Grow(-0.5f), FarmLayout.BarnApron.Grow(-0.5f) };
     }
 }

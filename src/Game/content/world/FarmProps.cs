@@ -16,8 +16,8 @@ internal static class FarmProps
     {
         var root = new GameObject("Props");
         root.transform.SetParent(parent, false);
-        // Bales lie all over the farm: one mesh per 60 m cell, so those out of view are culled.
-        var chunks = new SceneryChunks(60f);
+        // Bales lie all over the farm: one mesh per 120 m cell, so those out of view are culled.
+        var chunks = new SceneryChunks(120f);
         var rng = new Random(61);
         var y0 = FarmLayout.GroundY;
 

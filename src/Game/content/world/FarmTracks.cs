@@ -14,7 +14,7 @@ internal static class FarmTracks
     private const float YardY = -0.036f;
     private const float ApronY = -0.033f;
     private const float TrackBaseY = -0.03f;
-    private const float TrackStepY = 0.003f;
+    private const float TrackStepY = 0.004f;
 
     /// <summary>Longest piece of a strip (m): lighting and haze are worked out per corner, so long strips are cut up.</summary>
     private const float MaxPiece = 20f;
@@ -69,7 +69,7 @@ internal static class FarmTracks
             };
             Strip(kit, track.Points, track.Width, y, section);
             if (track.Surface == FarmLayout.Surface.Asphalt)
-                Dashes(kit, track.Points, y + TrackStepY);
+                Dashes(kit, track.Points, y + 0.01f);
         }
         near.Build("Yard and Tracks", material, root.transform);
         road.Build("Road", material, root.transform);

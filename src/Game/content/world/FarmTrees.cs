@@ -22,8 +22,8 @@ internal static class FarmTrees
     {
         var root = new GameObject("Trees");
         root.transform.SetParent(parent, false);
-        var near = new SceneryChunks(60f);
-        var far = new SceneryChunks(250f);
+        var near = new SceneryChunks(120f);
+        var far = new SceneryChunks(300f);
         var rng = new Random(5);
         var placed = new List<Vector2>();
 
