@@ -127,7 +127,7 @@ public class FarmWorldTests
             {
                 if (new Vector2(x, z).Length() > 140f)
                     continue;
-                // The drawn land must match the solid ground under it: no hill rises in the driving area.
+                // The drawn land must match the solid ground under it: no hill (nor the facet leading up to one) rises in the driving area.
                 if (MathF.Abs(FarmGround.SurfaceHeight(x, z) - FarmLayout.GroundY) > 1e-4f)
                     misses.Add($"drawn land at ({x}, {z}) is {FarmGround.SurfaceHeight(x, z):0.00} m");
                 var origin = new Vector3(x, 0.3f, z);

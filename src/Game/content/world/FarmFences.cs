@@ -10,14 +10,14 @@ namespace Furrow.Game.Content;
 /// </summary>
 internal static class FarmFences
 {
-    private const float PostSpacing = 3.5f;
+    private const float PostSpacing = 4f;
     private const float RailHeight = 1.25f;
     private const float PicketHeight = 0.9f;
     private const float HedgeHeight = 1.9f;
     private const float HedgeWidth = 1.4f;
 
     /// <summary>Longest piece of a rail or hedge body (m), so haze and light are right along it.</summary>
-    private const float MaxPiece = 12f;
+    private const float MaxPiece = 20f;
 
     private static readonly Color Post = new(0.45f, 0.33f, 0.22f);
     private static readonly Color Rail = new(0.58f, 0.45f, 0.3f);
@@ -101,7 +101,7 @@ internal static class FarmFences
         Board(chunks, from, to, y0 + 0.65f, 0.08f, 0.04f, Picket);
     }
 
-    /// <summary>A horizontal board from one point to another at height <paramref name="y"/>: both faces and the top, in pieces.</summary>
+    /// <summary>A horizontal board from one point to another at height <paramref name="y"/>, in pieces.</summary>
     private static void Board(SceneryChunks chunks, Vector2 from, Vector2 to, float y, float height, float thickness, Color color)
     {
         var len = Vector2.Distance(from, to);
@@ -115,12 +115,12 @@ internal static class FarmFences
             var kit = chunks.At((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
             var lo = y - height * 0.5f;
             var hi = y + height * 0.5f;
+            // Both faces; the top edge of a board a few centimetres thick is not worth its triangles.
             foreach (var s in new[] { side, -side })
             {
                 var n = new Vector3(s.X, 0f, s.Y);
                 kit.Quad(At(a + s, lo), At(b + s, lo), At(b + s, hi), At(a + s, hi), color, n);
             }
-            kit.Quad(At(a + side, hi), At(b + side, hi), At(b - side, hi), At(a - side, hi), SceneryKit.Shade(color, 1.08f), Vector3.UnitY);
         }
     }
 

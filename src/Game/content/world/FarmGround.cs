@@ -17,7 +17,7 @@ internal static class FarmGround
     /// </summary>
     private static readonly FarmLayout.Area[] Holes = MakeHoles();
 
-    /// <summary>Grid lines along x and z: 25 m cells over the flat middle, coarser out towards the edge, plus the edges of the holes.</summary>
+    /// <summary>Grid lines along x and z: 40 m cells over the flat middle, coarser out towards the edge, plus the edges of the holes.</summary>
     private static readonly float[] XLines = MakeLines(Holes.SelectMany(h => new[] { h.MinX, h.MaxX }));
 
     private static readonly float[] ZLines = MakeLines(Holes.SelectMany(h => new[] { h.MinZ, h.MaxZ }));
@@ -193,7 +193,7 @@ internal static class FarmGround
         var outer = new[] { 250f, 300f, 360f, 430f, 510f, 600f, 720f, FarmLayout.TerrainHalfSize };
         for (var k = outer.Length - 1; k >= 0; k--)
             lines.Add(-outer[k]);
-        for (var v = -200f; v <= 200f; v += 25f)
+        for (var v = -200f; v <= 200f; v += 40f)
             lines.Add(v);
         lines.AddRange(outer);
         lines.AddRange(extra);

@@ -80,7 +80,7 @@ public static class FarmLayout
     public const float TerrainHalfSize = 900f;
 
     /// <summary>The hills rise from this distance to the centre of the farm (flat and drivable inside).</summary>
-    public const float HillStart = 190f;
+    public const float HillStart = 215f;
 
     /// <summary>Where the hills reach full height, m from the farm's centre.</summary>
     public const float HillFull = 420f;
@@ -251,16 +251,16 @@ public static class FarmLayout
     /// <summary>Tree belts round the farm and woods beyond it.</summary>
     public static readonly TreeBelt[] Belts =
     {
-        new(new(-92f, 116f, 92f, 131f), 46, 11, 0.3f),    // behind the fields, beyond the headland fence
-        new(new(-104f, -48f, -84f, 92f), 40, 12, 0.35f),   // west
-        new(new(106f, -48f, 124f, 92f), 36, 13, 0.35f),    // east
-        new(new(-160f, 120f, -90f, 170f), 26, 21, 0.5f),   // woods beyond
-        new(new(60f, 125f, 150f, 175f), 28, 22, 0.5f),
-        new(new(-190f, -30f, -140f, 70f), 26, 23, 0.6f),
-        new(new(145f, -25f, 200f, 80f), 26, 24, 0.6f),
-        new(new(-60f, 140f, 30f, 185f), 24, 25, 0.4f),
-        new(new(-150f, -110f, -40f, -92f), 22, 26, 0.3f),  // south of the rail line
-        new(new(30f, -115f, 160f, -92f), 24, 27, 0.3f),
+        new(new(-92f, 116f, 92f, 131f), 34, 11, 0.3f),    // behind the fields, beyond the headland fence
+        new(new(-104f, -48f, -84f, 92f), 28, 12, 0.35f),   // west
+        new(new(106f, -48f, 124f, 92f), 26, 13, 0.35f),    // east
+        new(new(-160f, 120f, -90f, 170f), 16, 21, 0.5f),   // woods beyond
+        new(new(60f, 125f, 150f, 175f), 17, 22, 0.5f),
+        new(new(-190f, -30f, -140f, 70f), 16, 23, 0.6f),
+        new(new(145f, -25f, 200f, 80f), 16, 24, 0.6f),
+        new(new(-60f, 140f, 30f, 185f), 14, 25, 0.4f),
+        new(new(-150f, -110f, -40f, -92f), 14, 26, 0.3f),  // south of the rail line
+        new(new(30f, -115f, 160f, -92f), 15, 27, 0.3f),
     };
 
     /// <summary>How many small far trees dot the hills.</summary>

@@ -43,7 +43,7 @@ internal static class FarmTrees
                     continue;
                 placed.Add(p);
                 // Belts and woods are seen from tens of metres away at least: plainer trees there.
-                Plant(near, solids, p, r.NextDouble() < belt.ConiferShare, 0.85f + 0.5f * (float)r.NextDouble(), r, plain: true);
+                Plant(near, solids, p, r.NextDouble() < belt.ConiferShare, 0.95f + 0.5f * (float)r.NextDouble(), r, plain: true);
                 count++;
             }
         }
@@ -127,12 +127,13 @@ internal static class FarmTrees
         kit.Prism(Matrix4x4.CreateTranslation(foot), 0.22f * scale, 0.18f * scale, h * 0.3f, 3, Bark, top: false);
         var r = h * 0.3f;
         var turn = (float)rng.NextDouble();
+        // Stacked tiers, each narrower and starting higher; the top one carries the tip.
         for (var k = 0; k < tiers; k++)
         {
-            var step = 0.78f / tiers;
-            var baseY = h * (0.18f + step * k);
-            var rk = r * (1f - 0.8f / tiers * k);
-            kit.Cone(foot + new Vector3(0f, baseY, 0f), rk, h * (1f - 0.18f - step * k) * (tiers == 2 && k == 0 ? 0.7f : 0.52f + 0.2f * k / tiers), 6, SceneryKit.Shade(Needles, 0.95f + 0.1f * k), turn + k * 0.5f);
+            var t = k / (float)tiers;
+            var baseY = h * (0.2f + 0.55f * t);
+            var height = (h - baseY) * (k == tiers - 1 ? 1f : 0.7f);
+            kit.Cone(foot + new Vector3(0f, baseY, 0f), r * (1f - 0.7f * t), height, 6, SceneryKit.Shade(Needles, 0.95f + 0.1f * k), turn + k * 0.5f);
         }
     }
 

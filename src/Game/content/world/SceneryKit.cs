@@ -23,31 +23,7 @@ internal sealed class SceneryKit
     // ---- faces ----
 
     /// <summary>A flat triangle turned so that it faces along <paramref name="facing"/>.</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 facing)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, facing) < 0f)
-        {
-            (b, c) = (c, b);
-            n = -n;
-        }
-        var len = n.Length();
-        if (len < 1e-9f)
-            return;
-        n /= len;
-        var i = _positions.Count;
-        _positions.Add(a);
-        _positions.Add(b);
-        _positions.Add(c);
-        for (var k = 0; k < 3; k++)
-        {
-            _normals.Add(n);
-            _colors.Add(color);
-        }
-        _indices.Add(i);
-        _indices.Add(i + 1);
-        _indices.Add(i + 2);
-    }
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 facing) => Triangle(a, b, c, color, color, color, facing);
 
     /// <summary>A flat triangle with a colour per corner (blended across it), facing along <paramref name="facing"/>.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc, Vector3 facing)
@@ -229,25 +205,23 @@ internal sealed class SceneryKit
     }
 
     /// <summary>
-    /// A low-poly lump (an icosahedron, 20 faces; 8 with <paramref name="coarse"/>) with radii
-    /// <paramref name="radii"/>, its corners pushed in and out by up to <paramref name="roughness"/> of the radius:
-    /// tree crowns, bushes, rocks.
+    /// A low-poly lump (an icosahedron, 20 faces) with radii <paramref name="radii"/>, its corners pushed in
+    /// and out by up to <paramref name="roughness"/> of the radius and each face shaded a little differently:
+    /// tree crowns, hedge tops.
     /// </summary>
-    public void Lump(Vector3 centre, Vector3 radii, Color color, Random rng, float roughness = 0.15f, bool coarse = false)
+    public void Lump(Vector3 centre, Vector3 radii, Color color, Random rng, float roughness = 0.15f)
     {
-        var verts = coarse ? Octahedron : Icosahedron;
-        var faces = coarse ? OctahedronFaces : IcosahedronFaces;
-        Span<Vector3> p = stackalloc Vector3[verts.Length];
-        for (var i = 0; i < verts.Length; i++)
+        Span<Vector3> p = stackalloc Vector3[Icosahedron.Length];
+        for (var i = 0; i < Icosahedron.Length; i++)
         {
             var k = 1f + roughness * (2f * (float)rng.NextDouble() - 1f);
-            p[i] = centre + verts[i] * radii * k;
+            p[i] = centre + Icosahedron[i] * radii * k;
         }
-        for (var f = 0; f < faces.Length; f += 3)
+        for (var f = 0; f < IcosahedronFaces.Length; f += 3)
         {
-            var a = p[faces[f]];
-            var b = p[faces[f + 1]];
-            var c = p[faces[f + 2]];
+            var a = p[IcosahedronFaces[f]];
+            var b = p[IcosahedronFaces[f + 1]];
+            var c = p[IcosahedronFaces[f + 2]];
             var shade = 0.92f + 0.16f * (float)rng.NextDouble();
             Triangle(a, b, c, Shade(color, shade), (a + b + c) / 3f - centre);
         }
@@ -297,16 +271,6 @@ internal sealed class SceneryKit
         mesh.SetTriangles(_indices);
         return mesh;
     }
-
-    private static readonly Vector3[] Octahedron =
-    {
-        Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ,
-    };
-
-    private static readonly int[] OctahedronFaces =
-    {
-        0, 2, 4, 4, 2, 1, 1, 2, 5, 5, 2, 0, 0, 4, 3, 4, 1, 3, 1, 5, 3, 5, 0, 3,
-    };
 
     private static readonly Vector3[] Icosahedron = MakeIcosahedron();
 
