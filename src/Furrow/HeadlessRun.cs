@@ -51,7 +51,9 @@ internal static class HeadlessRun
             for (var i = 0; i < maxFrames && outcome is null; i++)
             {
                 host.Step(frame);
-                driver ??= EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
+                // The driver comes with the scene, which is active after the first frames; no search after that.
+                if (driver is null && i < 10)
+                    driver = EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
                 if (driver?.Unsupported is not null)
                     break;
             }

@@ -79,13 +79,16 @@ internal sealed class BehaviourList
     private void Compact()
     {
         _needsCompact = false;
-        var slot = _slot;
-        _items.RemoveAll(b =>
+        // In place, without a capturing predicate: this runs in the frame whenever behaviours switch off.
+        var kept = 0;
+        for (var i = 0; i < _items.Count; i++)
         {
-            if (b.ListSlots[slot].Wanted)
-                return false;
-            b.ListSlots[slot].Present = false;
-            return true;
-        });
+            var b = _items[i];
+            if (b.ListSlots[_slot].Wanted)
+                _items[kept++] = b;
+            else
+                b.ListSlots[_slot].Present = false;
+        }
+        _items.RemoveRange(kept, _items.Count - kept);
     }
 }

@@ -99,7 +99,7 @@ public abstract class EngineObject
     {
         foreach (var scene in Runtime.Require().Scenes.LoadedScenes())
         {
-            foreach (var root in scene.RootObjectsSnapshot())
+            foreach (var root in scene.Roots)
             {
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found is not null)
@@ -115,7 +115,7 @@ public abstract class EngineObject
         var result = new List<T>();
         foreach (var scene in Runtime.Require().Scenes.LoadedScenes())
         {
-            foreach (var root in scene.RootObjectsSnapshot())
+            foreach (var root in scene.Roots)
                 root.CollectComponentsInChildren(result, includeInactive);
         }
         return result;

@@ -290,7 +290,7 @@ public sealed class GameObject : EngineObject
         var parts = name.Split('/');
         foreach (var scene in Furrow.Engine.Runtime.Require().Scenes.LoadedScenes())
         {
-            foreach (var root in scene.RootObjectsSnapshot())
+            foreach (var root in scene.Roots)
             {
                 if (parts.Length > 1)
                 {
@@ -339,7 +339,7 @@ public sealed class GameObject : EngineObject
         var list = new List<GameObject>();
         foreach (var scene in Furrow.Engine.Runtime.Require().Scenes.LoadedScenes())
         {
-            foreach (var root in scene.RootObjectsSnapshot())
+            foreach (var root in scene.Roots)
                 CollectTagged(root, tag, list);
         }
         return list.ToArray();
@@ -403,7 +403,6 @@ public sealed class GameObject : EngineObject
             transform.DetachFromParent();
         else
             Scene.RemoveRoot(this);
-        Runtime.ForgetPendingLive(this);
     }
 
     internal void RemoveComponentNow(Component c)

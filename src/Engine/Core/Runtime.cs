@@ -125,11 +125,6 @@ public sealed class Runtime : IDisposable
 
     internal void RegisterPendingLive(GameObject go) => _builds.Peek().Created.Add(go);
 
-    internal void ForgetPendingLive(GameObject go)
-    {
-        // Destroyed objects are skipped when the build goes live; nothing to do here.
-    }
-
     // ---- per-frame lists ----
 
     internal void Register(Behaviour b)
@@ -256,7 +251,6 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFrameWaits();
         RunDestroys();
         Scenes.ProcessLoads();
-        Input.EndFrame();
         FrameEnded?.Invoke();
     }
 

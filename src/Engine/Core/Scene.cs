@@ -30,8 +30,6 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => _roots.ToArray();
 
-    internal List<GameObject> RootObjectsSnapshot() => _roots;
-
     internal void AddRoot(GameObject go)
     {
         if (!_roots.Contains(go))

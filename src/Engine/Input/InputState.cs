@@ -85,10 +85,6 @@ public sealed class InputState
         UpdateSmoothedAxes();
     }
 
-    internal void EndFrame()
-    {
-    }
-
     // ---- reading ----
 
     public bool GetKey(KeyCode key) => (uint)key < KeyCount && _held[(int)key];
