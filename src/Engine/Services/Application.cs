@@ -9,5 +9,11 @@ public static class Application
     /// <summary>Whether the screen may dim while the game runs; hosts honour it where they can.</summary>
     public static bool ScreenNeverSleeps { get; set; }
 
+    /// <summary>
+    /// Whether the game's window has the keyboard focus. The desktop host keeps it current every frame;
+    /// headless hosts leave it true unless a test sets it.
+    /// </summary>
+    public static bool isFocused { get; set; } = true;
+
     public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 }
