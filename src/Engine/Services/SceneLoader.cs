@@ -89,6 +89,7 @@ public sealed class SceneLoader : Behaviour
     private void BuildScreen()
     {
         _screen = UI.CreateCanvas("LoadingScreen", sortingOrder: 30000);
+        _screen.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         _screen.transform.SetParent(transform, false);
         var root = _screen.transform;
         var backdrop = UI.CreateImage(root, "Backdrop", new Color(0.16f, 0.22f, 0.12f));

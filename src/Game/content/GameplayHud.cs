@@ -12,6 +12,8 @@ public static class GameplayHud
     public static Canvas Build(GameManager gm)
     {
         var canvas = UI.CreateCanvas("HUD Canvas", sortingOrder: 10);
+        // Fit the whole 1920x1080 layout inside any window shape (4:3, portrait, ultra-wide).
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var root = canvas.transform;
 
         gm.GamePlayPanel = BuildGameplay(root, gm).gameObject;

@@ -18,6 +18,8 @@ public static partial class MenuUi
     public static Canvas Build(Targets t)
     {
         var canvas = UI.CreateCanvas("Menu Canvas");
+        // Fit the whole 1920x1080 layout inside any window shape (4:3, portrait, ultra-wide).
+        canvas.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var root = canvas.transform;
 
         t.Menu.MenuPanel = BuildMainMenu(root, t);
