@@ -126,6 +126,9 @@ public partial class GameManager
             }
         }
         isFinshPoint = false;
+        // The finish point has moved on: what stood in the old place no longer counts.
+        _trailerInFinish.Clear();
+        isFinish = false;
         incr++;
     }
 
@@ -142,10 +145,15 @@ public partial class GameManager
 
     private static bool CarriesKipper(Collider col) => col.GetComponentInParent<vo_Kipper>(true) is not null;
 
+    // The trailer colliders inside the finish point now; other colliders (the tractor beside its trailer)
+    // neither count nor clear it.
+    private readonly HashSet<Collider> _trailerInFinish = new();
+
     public void FinishPointTriggerEnter(Collider col)
     {
         if (!CarriesKipper(col))
             return;
+        _trailerInFinish.Add(col);
         isFinish = true;
         if (isFinshPoint || CurrentCheckPoint is { isPick: true })
             return;
@@ -153,12 +161,21 @@ public partial class GameManager
         FinishPointWorkCall();
     }
 
-    public void FinishPointTriggerStay(Collider col) => isFinish = CarriesKipper(col);
+    public void FinishPointTriggerStay(Collider col)
+    {
+        if (!CarriesKipper(col))
+            return;
+        _trailerInFinish.Add(col);
+        isFinish = true;
+    }
 
     public void FinishPointTriggerExit(Collider col)
     {
-        if (CarriesKipper(col))
-            isFinish = false;
+        if (!CarriesKipper(col))
+            return;
+        _trailerInFinish.Remove(col);
+        _trailerInFinish.RemoveWhere(c => !c.IsAlive);
+        isFinish = _trailerInFinish.Count > 0;
     }
 
     /// <summary>Decides a pending finish-point check on the next frame.</summary>
@@ -190,10 +207,21 @@ public partial class GameManager
             showLevelFailed("lost too many loads");
     }
 
+    /// <summary>Any collider of a drivable machine reaching water fails the level; machines carry their colliders on untagged children.</summary>
     public void WaterTriggerEnter(Collider col)
     {
-        if (col.CompareTag("Vehicle"))
+        if (IsDrivableMachine(col))
             showLevelFailed("drove into water");
+    }
+
+    private static bool IsDrivableMachine(Collider col)
+    {
+        for (var t = col.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.CompareTag("Vehicle") || t.GetComponent<IVehicleInput>() is not null)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Puts the first field or the level's trailer into the state the level's task needs.</summary>

@@ -117,7 +117,9 @@ public partial class GameManager : Behaviour
         }
         else if (isLevelDescription)
         {
-            showGameplay();
+            // Leaving the task by the back key starts the level as OK does: otherwise the clock would
+            // never run and the level could never time out.
+            LeaveDescription();
         }
     }
 
@@ -178,7 +180,16 @@ public partial class GameManager : Behaviour
     public void OnClickOK()
     {
         PlayClick();
-        TimerCocoCall(levelTime);
+        LeaveDescription();
+    }
+
+    // The countdown of this level run, once started; the description shown again must not start a second one.
+    private Coroutine? _levelCountdown;
+
+    /// <summary>Goes from the level description to gameplay, starting the level's countdown the first time only.</summary>
+    private void LeaveDescription()
+    {
+        _levelCountdown ??= TimerCocoCall(levelTime);
         showGameplay();
     }
 
@@ -235,7 +246,7 @@ public partial class GameManager : Behaviour
     // ---- countdown ----
 
     /// <summary>Starts a countdown of <paramref name="delay"/> seconds of game time.</summary>
-    public void TimerCocoCall(float delay) => StartCoroutine(Countdown(delay));
+    public Coroutine TimerCocoCall(float delay) => StartCoroutine(Countdown(delay));
 
     private System.Collections.IEnumerator Countdown(float delay)
     {
@@ -298,6 +309,10 @@ public partial class GameManager : Behaviour
     /// <summary>Fails the level, remembering why for the level events.</summary>
     public void showLevelFailed(string reason)
     {
+        // Completion, once reached, stands: the celebration must not be turned into a failure by the
+        // countdown running out or a load falling off during it.
+        if (isLevelComplete)
+            return;
         FailureReason ??= reason;
         AudioListener.volume = 0f;
         showPanelsWhithAds(vo_AdsController.Instance.Levelfaild, ShowLevelFaild);
