@@ -9,10 +9,11 @@ public sealed class GameplayFixture : IDisposable
 {
     private readonly GameFixture _inner;
 
-    public GameplayFixture(int level = 1, Action<IPreferenceStore>? prefs = null)
+    /// <param name="adverts">Whether the advertising service puts adverts on screen (so the flow waits for them).</param>
+    public GameplayFixture(int level = 1, Action<IPreferenceStore>? prefs = null, bool adverts = true)
     {
         _inner = new GameFixture();
-        AdvertisingService.Current = new AdvertisingService();
+        AdvertisingService.Current = new AdvertisingService { ShowsAdverts = adverts };
         GameContent.Register();
         Prefs.SetInt(PrefKeys.CurrentLevel, level);
         prefs?.Invoke(Prefs);

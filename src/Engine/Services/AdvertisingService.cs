@@ -26,11 +26,19 @@ public readonly record struct AdRequest(AdRequestKind Kind, BannerPosition Posit
 
 /// <summary>
 /// The advertising service. The desktop build shows no adverts: every request is recorded (for tests and
-/// the debug log) and returns at once, so nothing ever waits for an advert.
+/// the debug log) and returns at once, so nothing ever waits for an advert. <see cref="ShowsAdverts"/>
+/// tells callers whether a request can put an advert on screen, so they need not hold the player for
+/// an advert that never comes.
 /// </summary>
 public sealed class AdvertisingService
 {
     private readonly List<AdRequest> _requests = new();
+
+    /// <summary>
+    /// True when requests put adverts on screen (an edition with an advert network); false for the desktop
+    /// edition, whose requests are only recorded.
+    /// </summary>
+    public bool ShowsAdverts { get; init; }
 
     /// <summary>The service in use; replace it in tests to start from an empty record.</summary>
     public static AdvertisingService Current { get; set; } = new();

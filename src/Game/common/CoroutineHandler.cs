@@ -50,7 +50,9 @@ public class CoroutineHandler : Behaviour
 
     /// <summary>
     /// Runs <paramref name="Ads"/> after 1 s of real time and <paramref name="afterAds"/> <paramref name="delay"/>
-    /// seconds of real time after that, so the sequence also completes while the game is paused.
+    /// seconds of real time after that, so the sequence also completes while the game is paused. When the
+    /// advertising service shows no adverts (the desktop edition), both run on the next frame, in the same
+    /// order: the waits only give an advert time to appear, and the player is not held for one that never does.
     /// </summary>
     public static Coroutine LoadAdsAysnc(float delay, Action? Ads, Action? afterAds) =>
         InvokeCoroutine(AdsThenPanel(delay, Ads, afterAds));
@@ -63,6 +65,13 @@ public class CoroutineHandler : Behaviour
 
     private static IEnumerator AdsThenPanel(float delay, Action? ads, Action? afterAds)
     {
+        if (!AdvertisingService.Current.ShowsAdverts)
+        {
+            yield return null;
+            ads?.Invoke();
+            afterAds?.Invoke();
+            yield break;
+        }
         yield return new WaitForSecondsRealtime(1f);
         ads?.Invoke();
         yield return new WaitForSecondsRealtime(delay);

@@ -8,6 +8,7 @@ public class CoroutineHandlerTests
     public void AdvertSequenceRunsInRealTimeWhilePausedAndDelaysWaitForGameTime()
     {
         using var f = new GameFixture();
+        AdvertisingService.Current = new AdvertisingService { ShowsAdverts = true };
         var log = new List<string>();
         Time.timeScale = 0f;
         CoroutineHandler.LoadAdsAysnc(4f, () => log.Add($"A@{Time.realtimeSinceStartup:0.0}"),
@@ -44,5 +45,18 @@ public class CoroutineHandlerTests
         new GameObject("copy").AddComponent<CoroutineHandler>();
         f.Host.Step();
         Assert.Single(EngineObject.FindObjectsOfType<CoroutineHandler>());
+    }
+
+    [Fact]
+    public void WithAServiceThatShowsNoAdvertsTheSequenceFollowsOnTheNextFrameInItsOrder()
+    {
+        using var f = new GameFixture();
+        AdvertisingService.Current = new AdvertisingService();
+        var log = new List<string>();
+        Time.timeScale = 0f;
+        CoroutineHandler.LoadAdsAysnc(4f, () => log.Add("A"), () => log.Add("B"));
+        Assert.Empty(log);
+        f.Host.Step(0.02f);
+        Assert.Equal(new[] { "A", "B" }, log);
     }
 }

@@ -79,6 +79,35 @@ public class LevelFlowRulesTests
     }
 }
 
+/// <summary>The desktop edition's advertising service shows nothing, so nobody waits for its adverts.</summary>
+public class NoAdvertWaitTests
+{
+    [Fact]
+    public void PanelsAndSceneLoadsFollowOnTheNextFrameWithTheRequestsStillMade()
+    {
+        using var f = new GameplayFixture(1, adverts: false);
+        var gm = f.Gm;
+        gm.OnClickOK();
+        f.Ads.Clear();
+
+        gm.showPause();
+        Assert.True(gm.loadingPanel.activeSelf);
+        f.Host.Step(0.02f);
+        Assert.True(gm.PausePanel.activeSelf);
+        Assert.Contains(f.Ads.Requests, r => r.Kind == AdRequestKind.Interstitial);
+
+        gm.showLevelFailed("time ran out");
+        f.Host.Step(0.02f);
+        Assert.True(gm.levelFailedPanel.activeSelf);
+
+        f.Ads.Clear();
+        gm.OnClickHome();
+        f.Host.Step(0.02f);
+        Assert.True(SceneLoader.IsLoading || SceneManager.GetActiveScene().name == MenuScene.Name);
+        Assert.Equal(AdRequestKind.Interstitial, f.Ads.Requests[0].Kind);
+    }
+}
+
 /// <summary>The finish point waits for the level's trailer, whatever else stands in it.</summary>
 public class FinishPointCountingTests
 {

@@ -11,7 +11,7 @@ public sealed class LevelScriptFixture : IDisposable
 
     public LevelScriptFixture(LevelData level, Prefab[]? vehicles = null, Action<GameManager>? setup = null)
     {
-        AdvertisingService.Current = new AdvertisingService();
+        AdvertisingService.Current = new AdvertisingService { ShowsAdverts = true };
         Prefs.SetInt(PrefKeys.CurrentLevel, 1);
         var ground = new GameObject("Ground").AddComponent<BoxCollider>();
         ground.size = new Vector3(400f, 1f, 400f);

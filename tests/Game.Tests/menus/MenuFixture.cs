@@ -12,7 +12,7 @@ public sealed class MenuFixture : IDisposable
     public MenuFixture(Action<IPreferenceStore>? prefs = null)
     {
         _inner = new GameFixture();
-        AdvertisingService.Current = new AdvertisingService();
+        AdvertisingService.Current = new AdvertisingService { ShowsAdverts = true };
         Displays = new List<GameSettings.Display>();
         _previousDisplay = GameSettings.ApplyDisplay;
         GameSettings.ApplyDisplay = Displays.Add;
