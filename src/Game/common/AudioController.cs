@@ -42,11 +42,7 @@ public class AudioController : Behaviour
         {
             Destroy(gameObject);
         }
-        if (!PlayerPrefs.HasKey(PrefKeys.IsMusicAudio))
-        {
-            PlayerPrefs.SetFloat(PrefKeys.IsMusicAudio, 1f);
-            PlayerPrefs.SetFloat(PrefKeys.IsSoundAudio, 1f);
-        }
+        FirstStartKeys.Audio();
     }
 
     protected override void Start()

@@ -50,6 +50,7 @@ public static class GameplayScene
             g.vehciles = MachineTemplates.All();
             g.FinishPoint = FinishPointTemplate.Create();
             g.fieldManager = fields;
+            g.StoreElementCounts = StoreCatalog.Categories.Select(c => c.Variants.Length).ToArray();
             g.levelProperties = LevelBuilder.Build(managerObject.transform, LevelTable.Levels);
         });
         Pond.Build(world.transform, new Vector3(40f, 0f, 4f), new Vector2(18f, 12f), gm);

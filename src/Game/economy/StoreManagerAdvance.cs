@@ -125,27 +125,7 @@ public class StoreManagerAdvance : Behaviour
         ShowStoreElement();
     }
 
-    private void FirstRunKeys()
-    {
-        if (!PlayerPrefs.HasKey(PrefKeys.TotalCash))
-            PlayerPrefs.SetInt(PrefKeys.TotalCash, 1000);
-        if (!PlayerPrefs.HasKey(PrefKeys.ElementLock(0, 0)))
-        {
-            for (var c = 0; c < StoreElements.Length; c++)
-            {
-                for (var e = 0; e < ElementCount(c); e++)
-                    PlayerPrefs.SetInt(PrefKeys.ElementLock(c, e), 0);
-            }
-            PlayerPrefs.SetInt(PrefKeys.ElementLock(0, 0), 1);
-            for (var c = 0; c < StoreElements.Length; c++)
-                PlayerPrefs.SetInt(PrefKeys.ElementLock(c, 0), 1);
-        }
-        if (!PlayerPrefs.HasKey(PrefKeys.SelectedPlayer))
-        {
-            PlayerPrefs.SetInt(PrefKeys.SelectedPlayer, 0);
-            PlayerPrefs.SetInt(PrefKeys.SelectedCatagory, 0);
-        }
-    }
+    private void FirstRunKeys() => FirstStartKeys.Store(Enumerable.Range(0, StoreElements.Length).Select(ElementCount).ToArray());
 
     private int ElementCount(int category) =>
         category >= 0 && category < StoreElements.Length ? StoreElements[category].Elements?.Length ?? 0 : 0;

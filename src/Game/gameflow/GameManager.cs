@@ -31,6 +31,9 @@ public partial class GameManager : Behaviour
     public GameObject? taskButton;
     public Text TotalCash = null!;
     public GameObject progressbar = null!;
+
+    /// <summary>Elements of each vehicle-store category, for the first-start keys of a game begun in a level.</summary>
+    public int[] StoreElementCounts = Array.Empty<int>();
     public bool isGamePlay;
     public bool isPause;
     public bool isLevelDescription;
@@ -89,6 +92,9 @@ public partial class GameManager : Behaviour
 
     protected override void Start()
     {
+        // A level entered straight from the command line has not been through the menu's first start.
+        FirstStartKeys.Ensure(StoreElementCounts);
+        updateCash();
         Application.ScreenNeverSleeps = true;
         AudioListener.volume = 1f;
         TimeScale(1f);

@@ -63,8 +63,7 @@ public class vo_AdsController : Behaviour
     {
         if (_instance != this)
             return;
-        if (!PlayerPrefs.HasKey(PrefKeys.IsAdsPlay))
-            PlayerPrefs.SetInt(PrefKeys.IsAdsPlay, 0);
+        FirstStartKeys.Ads();
         ShowBanner();
     }
 

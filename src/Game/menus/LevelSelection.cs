@@ -25,13 +25,7 @@ public class LevelSelection : Behaviour
     /// <summary>The child of each button shown while it is locked (looked up by name; optional).</summary>
     public string LockChildName = "Lock";
 
-    protected override void Awake()
-    {
-        if (!PlayerPrefs.HasKey(PrefKeys.CurrentLevel))
-            PlayerPrefs.SetInt(PrefKeys.CurrentLevel, 1);
-        if (!PlayerPrefs.HasKey(PrefKeys.UnlockLevel))
-            PlayerPrefs.SetInt(PrefKeys.UnlockLevel, 1);
-    }
+    protected override void Awake() => FirstStartKeys.Levels();
 
     protected override void Start()
     {
