@@ -94,6 +94,9 @@ public class MainTile : Behaviour
     private bool _tintSettled;
     internal int TickerIndex = -1;
 
+    // A crop put up by StandGreen: held as it is, never growing into a ripe one.
+    private bool _standing;
+
     /// <summary>The ripening factor (read by tests and tools).</summary>
     internal float Steps => steps;
 
@@ -169,6 +172,7 @@ public class MainTile : Behaviour
         isSeeded = false;
         isGrow = false;
         isRiped = false;
+        _standing = false;
     }
 
     // ---- level set-up ----
@@ -199,6 +203,30 @@ public class MainTile : Behaviour
         }
         isGrow = false;
         isRiped = true;
+    }
+
+    /// <summary>
+    /// A crop for the view: the tile is ploughed, sown and sprayed, its crop stands green at
+    /// <paramref name="heightFraction"/> (0..1) of its full height, and it neither grows nor ripens while
+    /// the scene runs. So no implement or harvester finds work on it: ploughing only warns that plants are
+    /// sown, seeding and spraying were done, and there is nothing ripe to cut.
+    /// </summary>
+    public void StandGreen(float heightFraction)
+    {
+        reset();
+        if (TemplateAt(PlantsType) is { } template)
+        {
+            var model = Instantiate(template, transform);
+            var s = model.transform.localScale;
+            model.transform.localScale = s with { Y = s.Y + (FullHeight - 0.1f - s.Y) * Mathf.Clamp01(heightFraction) };
+            SetModel(model);
+        }
+        if (PlantIndex is >= 0 and <= 2)
+            ProductNames = ProductOf(PlantIndex);
+        isPlough = true;
+        isSeeded = true;
+        isSpray = true;
+        _standing = true;
     }
 
     /// <summary>Shows the leftover straw; no flag changes.</summary>
@@ -242,6 +270,8 @@ public class MainTile : Behaviour
     /// <summary>Growth then ripening for one frame of <paramref name="dt"/> seconds.</summary>
     internal void Tick(float dt)
     {
+        if (_standing)
+            return;
         if (isSeeded)
             Grow(dt);
         if (isGrow)

@@ -95,7 +95,12 @@ public static class FieldBuilder
         var tiles = BuildTiles(root, layout, field, rows, columns, size, parentId, manager);
         var (ground, surfaces) = BuildGround(root, layout, width, depth);
 
-        if (layout.StartRipe)
+        if (layout.StandingGreen is { } height)
+        {
+            foreach (var tile in tiles)
+                tile.StandGreen(height);
+        }
+        else if (layout.StartRipe)
         {
             foreach (var tile in tiles)
             {

@@ -36,6 +36,12 @@ public sealed record FieldLayout
     /// <summary>Whether the field starts grown and ripe (a scenery field ready to harvest).</summary>
     public bool StartRipe { get; init; }
 
+    /// <summary>
+    /// When set, the field starts ploughed, sown and sprayed with its crop standing green at this fraction
+    /// (0..1) of its full height, held there for the scene: a field for the view that offers no work.
+    /// </summary>
+    public float? StandingGreen { get; init; }
+
     public float Width => Columns * TileSize;
 
     public float Depth => Rows * TileSize;

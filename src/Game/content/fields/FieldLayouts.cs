@@ -3,7 +3,11 @@ using Furrow.Engine;
 
 namespace Furrow.Game;
 
-/// <summary>The fields of the gameplay scene. Field 0 is the one levels work and prepare.</summary>
+/// <summary>
+/// The fields of the gameplay scene. Field 0 is the one levels work and prepare; any field whose work is
+/// finished advances a level, so the others stand sown, sprayed and green for the whole scene: not
+/// ripe (no harvest), ploughed (the cultivator and harrow only warn), sown (no seeding) and sprayed.
+/// </summary>
 public static class FieldLayouts
 {
     /// <summary>The level field: 10 × 10 tiles of 4 m (40 m × 40 m), a few minutes of work for one machine.</summary>
@@ -17,7 +21,7 @@ public static class FieldLayouts
         Crop = MainTile.PlantsName.Wheat,
     };
 
-    /// <summary>A corn field beside it, standing ripe.</summary>
+    /// <summary>A corn field beside it, standing tall and green, weeks from harvest.</summary>
     public static readonly FieldLayout Field1 = new()
     {
         Name = "Field 1",
@@ -26,10 +30,11 @@ public static class FieldLayouts
         Columns = 6,
         TileSize = 4f,
         Crop = MainTile.PlantsName.Corn,
-        StartRipe = true,
+        GroundLook = new Color(0f, 0f, 1f, 0f),
+        StandingGreen = 0.8f,
     };
 
-    /// <summary>A small rice field, freshly ploughed.</summary>
+    /// <summary>A small rice field, sown and sprayed, its seedlings just up.</summary>
     public static readonly FieldLayout Field2 = new()
     {
         Name = "Field 2",
@@ -38,7 +43,8 @@ public static class FieldLayouts
         Columns = 6,
         TileSize = 4f,
         Crop = MainTile.PlantsName.Rice,
-        GroundLook = new Color(1f, 0f, 0f, 0f),
+        GroundLook = new Color(0f, 0f, 1f, 0f),
+        StandingGreen = 0.3f,
     };
 
     /// <summary>Every field of the gameplay scene, in the fields manager's order (a tile's ParentID is its position here).</summary>
