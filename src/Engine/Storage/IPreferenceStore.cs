@@ -37,4 +37,10 @@ public interface IPreferenceStore
     /// except retry changes that could not be written at the time.
     /// </summary>
     void Save();
+
+    /// <summary>
+    /// Why changes are not being stored (the file cannot be created, a write failed), or null while every
+    /// change has been stored. The values stay readable in memory either way.
+    /// </summary>
+    string? SaveFailure => null;
 }

@@ -36,4 +36,7 @@ public static class PlayerPrefs
     public static void DeleteAll() => store.DeleteAll();
 
     public static void Save() => store.Save();
+
+    /// <summary>Why the store is not storing changes, or null while it is (see <see cref="IPreferenceStore.SaveFailure"/>).</summary>
+    public static string? SaveFailure => store.SaveFailure;
 }

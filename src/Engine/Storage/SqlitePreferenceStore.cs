@@ -17,7 +17,8 @@ namespace Furrow.Engine;
 /// empty in a fresh file. When not even a fresh file can be made (read-only folder, bad path), the store
 /// keeps its values in memory for the session, with a warning; <see cref="IsPersistent"/> is then false.
 /// A write that fails later (database busy for over a second, disk full) keeps the value in memory,
-/// warns, and is retried by <see cref="Save"/>.
+/// warns, and is retried by <see cref="Save"/>. <see cref="SaveFailure"/> says why changes are not being
+/// stored, for the player to be told.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private SqliteCommand? delete;
     private SqliteCommand? deleteAll;
     private bool disposed;
+    private string? saveFailure;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
     /// <param name="syncToDisk">
@@ -64,6 +66,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             lock (gate)
                 return connection != null;
+        }
+    }
+
+    /// <summary>
+    /// Why changes are not being stored, or null while every change is: set when the store fell back to
+    /// memory on opening or a write failed, cleared once the failed writes have been stored after all.
+    /// </summary>
+    public string? SaveFailure
+    {
+        get
+        {
+            lock (gate)
+                return saveFailure;
         }
     }
 
@@ -137,6 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (SqliteException e)
             {
+                saveFailure = $"could not write to '{Path}' ({e.Message})";
                 Debug.LogWarning($"Preferences: could not delete all keys in '{Path}' ({e.Message}); will retry on Save.");
             }
         }
@@ -183,9 +199,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 }
                 pending.Clear();
                 pendingClear = false;
+                saveFailure = null;
             }
             catch (SqliteException e)
             {
+                saveFailure = $"could not write to '{Path}' ({e.Message})";
                 Debug.LogWarning($"Preferences: could not save pending changes to '{Path}' ({e.Message}).");
             }
         }
@@ -230,10 +248,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 WriteDelete(key);
             if (pending.Count > 0)
                 pending.Remove(key);
+            if (pending.Count == 0 && !pendingClear)
+                saveFailure = null;
         }
         catch (SqliteException e)
         {
             pending.Add(key);
+            saveFailure = $"could not write to '{Path}' ({e.Message})";
             Debug.LogWarning($"Preferences: could not write '{key}' to '{Path}' ({e.Message}); kept in memory, will retry on Save.");
         }
     }
@@ -281,12 +302,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         if (!CompanionPaths(Path).Any(File.Exists))
         {
+            saveFailure = $"cannot create '{Path}' ({firstFailure})";
             Debug.LogWarning($"Preferences: cannot create '{Path}' ({firstFailure}); preferences are kept in memory for this session and will not be saved.");
             return;
         }
 
         if (!TryMoveAside(out var target, out var moveFailure))
         {
+            saveFailure = $"cannot use '{Path}' ({firstFailure})";
             Debug.LogWarning($"Preferences: '{Path}' cannot be used ({firstFailure}) nor moved aside to '{target}' ({moveFailure}); preferences are kept in memory for this session and will not be saved.");
             return;
         }
@@ -294,7 +317,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         MovedAsidePath = target;
         Debug.LogWarning($"Preferences: '{Path}' could not be used ({firstFailure}); moved it to '{target}' and started with empty preferences.");
         if (!TryOpen(out var secondFailure))
+        {
+            saveFailure = $"cannot create '{Path}' ({secondFailure})";
             Debug.LogWarning($"Preferences: cannot create a fresh '{Path}' ({secondFailure}); preferences are kept in memory for this session and will not be saved.");
+        }
     }
 
     private bool TryOpen(out string failure)

@@ -11,8 +11,12 @@ namespace Furrow.Game;
 /// </summary>
 public static class Notification
 {
-    /// <summary>The notice panel of the gameplay scene's game manager.</summary>
-    public static GameObject? panel => GameManager.instance?.Notificationpanel;
+    /// <summary>The notice panel of the gameplay scene's game manager, else the scene's own notice panel (the menu's).</summary>
+    public static GameObject? panel => GameManager.instance is { IsAlive: true } gm && Alive(gm.Notificationpanel)
+        ? gm.Notificationpanel
+        : NoticePanel.Current?.Panel;
+
+    private static bool Alive(GameObject? go) => go is { IsAlive: true };
 
     private static Transform Frame => panel!.transform.GetChild(0);
 

@@ -82,7 +82,11 @@ public partial class GameManager : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        SaveFailureNotice.Watch();
+    }
 
     protected override void OnDestroy()
     {

@@ -1,0 +1,31 @@
+using Furrow.Engine;
+
+namespace Furrow.Game;
+
+/// <summary>
+/// The notice panel of a scene without a game manager (the menu). Sits on an object that stays active
+/// (the panel's canvas) and names the panel, which is hidden while no notice is up. The notice toolkit
+/// uses the game manager's panel where there is one, else this one.
+/// </summary>
+public class NoticePanel : Behaviour
+{
+    private static NoticePanel? s_current;
+
+    /// <summary>The panel, laid out as the notice toolkit expects (frame, label, button row).</summary>
+    public GameObject? Panel;
+
+    /// <summary>The notice panel registered last in the loaded scenes, or null.</summary>
+    public static NoticePanel? Current => Alive(s_current) ? s_current : null;
+
+    protected override void Awake()
+    {
+        s_current = this;
+        SaveFailureNotice.Watch();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_current == this)
+            s_current = null;
+    }
+}
