@@ -41,9 +41,10 @@ public static class GameplayHud
         UiKit.Label(timerBox.transform, "Caption", "TIME", 22, UiKit.Title, new Vector2(0f, 24f), new Vector2(240f, 30f));
         gm.TimerText = UiKit.Label(timerBox.transform, "TimerText", "00 : 00", 40, Color.white, new Vector2(0f, -12f), new Vector2(240f, 50f), style: FontStyle.Bold);
 
-        // Progress bar with the task text, top centre: child 0 is the fill.
-        var bar = UI.CreateImage(hud.transform, "ProgressBar", new Color(0.05f, 0.06f, 0.04f, 0.85f));
-        bar.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 84f));
+        // Progress bar, top centre: the bar itself is the dark track, child 0 its fill, the "NN %" label on
+        // the bar, and the task text in a box of its own under the bar (the first text below the bar).
+        var bar = UI.CreateImage(hud.transform, "ProgressBar", new Color(0.05f, 0.06f, 0.04f, 0.9f));
+        bar.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(760f, 46f));
         var fill = UI.CreateImage(bar.transform, "Fill", new Color(0.45f, 0.75f, 0.22f, 0.95f));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -52,8 +53,12 @@ public static class GameplayHud
         fill.rectTransform.Stretch();
         fill.rectTransform.offsetMin = new Vector2(4f, 4f);
         fill.rectTransform.offsetMax = new Vector2(-4f, -4f);
-        var task = UiKit.Label(bar.transform, "TaskText", "", 26, Color.white, Vector2.Zero, new Vector2(720f, 76f));
+        var taskBox = UI.CreateImage(bar.transform, "TaskBox", UiKit.HudBox);
+        taskBox.raycastTarget = false;
+        taskBox.rectTransform.Place(UiKit.Center, new Vector2(0f, -61f), new Vector2(760f, 68f), UiKit.Center);
+        var task = UiKit.Label(taskBox.transform, "TaskText", "", 24, Color.white, Vector2.Zero, new Vector2(736f, 64f));
         task.horizontalOverflow = HorizontalWrapMode.Wrap;
+        gm.ProgressPercentText = UiKit.Label(bar.transform, "Percent", "0 %", 28, Color.white, Vector2.Zero, new Vector2(300f, 42f), style: FontStyle.Bold);
         gm.progressbar = bar.gameObject;
 
         // Cash, top right, left of the pause button.
@@ -153,10 +158,14 @@ public static class GameplayHud
 
     private static GameObject BuildFailed(Transform root, GameManager gm)
     {
-        var (panel, content, _) = Panel(root, "LevelFailedPanel", "LEVEL FAILED", new Vector2(800f, 560f));
-        UiKit.Label(content, "Subtitle", "Try again: the field is waiting.", 30, UiKit.Body, new Vector2(0f, 60f), new Vector2(720f, 50f));
-        UiKit.Button(content, "RestartButton", "RETRY", UiKit.Primary, new Vector2(-150f, -140f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickRestart));
-        UiKit.Button(content, "HomeButton", "MENU", UiKit.Neutral, new Vector2(150f, -140f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickHome));
+        // Why the level failed and how far the player got, filled in when the panel is shown.
+        var (panel, content, _) = Panel(root, "LevelFailedPanel", "LEVEL FAILED", new Vector2(980f, 600f));
+        gm.FailedReasonText = UiKit.Label(content, "Reason", "", 40, Color.white, new Vector2(0f, 95f), new Vector2(900f, 60f), style: FontStyle.Bold);
+        gm.FailedReasonText.horizontalOverflow = HorizontalWrapMode.Wrap;
+        gm.FailedProgressText = UiKit.Label(content, "Progress", "", 30, UiKit.Body, new Vector2(0f, 25f), new Vector2(900f, 50f));
+        UiKit.Label(content, "Subtitle", "Try again: the field is waiting.", 26, UiKit.Title, new Vector2(0f, -40f), new Vector2(900f, 40f));
+        UiKit.Button(content, "RestartButton", "RETRY", UiKit.Primary, new Vector2(-150f, -170f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickRestart));
+        UiKit.Button(content, "HomeButton", "MENU", UiKit.Neutral, new Vector2(150f, -170f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickHome));
         return panel;
     }
 

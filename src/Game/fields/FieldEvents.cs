@@ -10,6 +10,9 @@ internal static class FieldEvents
     /// <summary>Progress bar fill, already finite; the receiver clamps it to 0..1.</summary>
     public static Action<float> Progress = DefaultProgress;
 
+    /// <summary>Finished tiles of the field being worked and its tile count, for the percentage the player reads.</summary>
+    public static Action<int, int> Worked = DefaultWorked;
+
     /// <summary>A field's count of finished tiles is full.</summary>
     public static Action CheckPoint = DefaultCheckPoint;
 
@@ -20,11 +23,14 @@ internal static class FieldEvents
     public static void Reset()
     {
         Progress = DefaultProgress;
+        Worked = DefaultWorked;
         CheckPoint = DefaultCheckPoint;
         Notice = DefaultNotice;
     }
 
     private static void DefaultProgress(float amount) => GameManager.instance?.UpdateProgressbar(amount);
+
+    private static void DefaultWorked(int count, int tiles) => GameManager.instance?.ShowFieldWork(count, tiles);
 
     private static void DefaultCheckPoint() => GameManager.instance?.NextCheckPoint();
 

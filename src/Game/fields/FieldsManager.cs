@@ -60,6 +60,7 @@ public class FieldsManager : Behaviour
             incrs2[i] = 0;
         }
         FieldEvents.Progress(Fill(incrs2[i], n));
+        FieldEvents.Worked(incrs2[i], n);
     }
 
     private bool Count(ref int[] counters, int i)
@@ -68,6 +69,7 @@ public class FieldsManager : Behaviour
             return false;
         var c = ++counters[i];
         FieldEvents.Progress(Fill(c, n));
+        FieldEvents.Worked(c, n);
         if (c > n - 1)
         {
             FieldEvents.CheckPoint();

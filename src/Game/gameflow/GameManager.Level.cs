@@ -204,14 +204,14 @@ public partial class GameManager
     {
         matCounter++;
         if (matCounter > leveldata.CountRequire)
-            showLevelFailed("lost too many loads");
+            showLevelFailed(LoadsLost);
     }
 
     /// <summary>Any collider of a drivable machine reaching water fails the level; machines carry their colliders on untagged children.</summary>
     public void WaterTriggerEnter(Collider col)
     {
         if (IsDrivableMachine(col))
-            showLevelFailed("drove into water");
+            showLevelFailed(IntoWater);
     }
 
     private static bool IsDrivableMachine(Collider col)

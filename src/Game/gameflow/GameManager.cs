@@ -271,7 +271,7 @@ public partial class GameManager : Behaviour
             yield return new WaitForSeconds(1f);
             i++;
         }
-        showLevelFailed("time ran out");
+        showLevelFailed(TimeUp);
     }
 
     // ---- completion and failure ----
@@ -334,7 +334,10 @@ public partial class GameManager : Behaviour
         ActivatePanels(false, false, false, false, true, false, false);
         TimeScale(ZeroTime);
         if (!already)
+        {
+            FillFailedPanel();
             RaiseLevelEvent("failed: " + (FailureReason ?? "the level failed"));
+        }
     }
 
     /// <summary>Why the level failed first (time, water, lost loads); null while it has not.</summary>
@@ -357,6 +360,8 @@ public partial class GameManager : Behaviour
             return;
         // A NaN from a degenerate field must never reach the UI.
         bar.fillAmount = float.IsNaN(amount) ? 1f : Mathf.Clamp01(amount);
+        // The fields manager follows with the exact share of tiles (ShowFieldWork); other callers get the fill's.
+        SetPercent((int)MathF.Floor(bar.fillAmount * 100f));
     }
 
     public void updateCash()
