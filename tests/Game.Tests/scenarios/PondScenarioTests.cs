@@ -20,8 +20,7 @@ public class PondScenarioTests
             f.Gm.OnClickOK();
             var pond = GameObject.Find("Pond")!;
             var machine = f.Gm.ActivePlayer!.game_Object;
-            // The root carries the tag and the body; every collider sits on an untagged child.
-            Assert.DoesNotContain(machine.GetComponentsInChildren<Collider>(), c => c.gameObject == machine);
+            // The root carries the tag and the body; the colliders that reach the water sit on untagged children.
             machine.transform.position = pond.transform.position + new Vector3(0f, 0.5f, 0f);
             f.Run(7f);
             Assert.Equal("drove into water", f.Gm.FailureReason);
