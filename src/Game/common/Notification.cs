@@ -11,8 +11,8 @@ namespace Furrow.Game;
 /// </summary>
 public static class Notification
 {
-    /// <summary>The notice panel of the gameplay scene's game manager.</summary>
-    public static GameObject? panel => GameManager.instance?.Notificationpanel;
+    /// <summary>The notice panel of the gameplay scene's game manager, or of the menu while the menu runs.</summary>
+    public static GameObject? panel => GameManager.instance?.Notificationpanel ?? MenuManager.instance?.Notificationpanel;
 
     private static Transform Frame => panel!.transform.GetChild(0);
 

@@ -53,8 +53,9 @@ public static partial class MenuUi
         padlock.raycastTarget = false;
         padlock.rectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-14f, 2f), new Vector2(70f, 70f));
         s.LockImage = padlock.gameObject;
+        s.PriceCoin = coin.gameObject;
 
-        var buy = UI.CreateButton(p, "BuyButton", "BUY", 48);
+        var buy = UiKit.Feedback(UI.CreateButton(p, "BuyButton", "BUY", 48));
         buy.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 116f));
         var face = (Image)buy.targetGraphic!;
         face.sprite = MenuIcons.BuyButton;
@@ -95,7 +96,7 @@ public static partial class MenuUi
         disc.sprite = MenuIcons.Rounded;
         disc.type = Image.Type.Sliced;
         disc.color = UiKit.HudBox;
-        var button = rt.gameObject.AddComponent<Button>();
+        var button = UiKit.Feedback(rt.gameObject.AddComponent<Button>());
         button.targetGraphic = disc;
         var icon = UI.CreateImage(rt, "Icon", UiKit.Body);
         icon.sprite = picture;
