@@ -25,6 +25,6 @@ public class policypannel : Behaviour
 
     /// <summary>The notice for a link that did not open.</summary>
     public static string CannotOpen(string? url) => WebAddress.IsAllowed(url, out var uri)
-        ? $"This page could not be opened here. Visit it in your browser:\n<color=#FAD661>{uri!.AbsoluteUri}</color>"
+        ? $"This page could not be opened here. Visit it in your browser:\n<size=26><color=#FAD661>{uri!.AbsoluteUri}</color></size>"
         : "This link cannot be opened.";
 }
