@@ -137,11 +137,17 @@ public class MenuFeedbackTests
         Assert.Equal(Selectable.SelectionState.Pressed, button.currentSelectionState);
         Assert.InRange(go.transform.localScale.X, rest, hover - 0.01f);
 
+        // The click may hide the screen while the button is grown: shown again, it is back at its own size.
         f.Host.PointerUp(centre);
         f.Host.MovePointer(new Vector2(1f, 1f));
         f.Run(0.3f);
-        if (go.activeInHierarchy)
-            Assert.Equal(rest, go.transform.localScale.X, 4);
+        if (inStore)
+            f.Menu.OnclickStore();
+        else
+            f.Menu.ShowMenu();
+        f.Host.Step();
+        Assert.True(go.activeInHierarchy);
+        Assert.Equal(rest, go.transform.localScale.X, 4);
     }
 
     [Fact]
@@ -175,6 +181,46 @@ public class MenuFeedbackTests
         f.Store.Buy();
         Assert.Equal("OWNED", price.text);
         Assert.False(coin.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    public void EveryControlOfEveryScreenIsInTheWindowAndClearOfTheNotice(int width, int height)
+    {
+        using var f = new MenuFixture();
+        f.Host.Input.ScreenSize = new Vector2(width, height);
+        var screens = new (string Name, Action Show)[]
+        {
+            ("privacy", () => { }),
+            ("menu", () => f.Find("PrivacyPanel").SetActive(false)),
+            ("settings", f.Menu.OnClickSetting),
+            ("store", f.Menu.OnclickStore),
+            ("levels", f.Menu.ShowLevelSelection),
+            ("quit", () => { f.Menu.ShowMenu(); f.Menu.ShowQuit(); }),
+        };
+        var window = new Rect(0f, 0f, width, height);
+        foreach (var (name, show) in screens)
+        {
+            show();
+            Notification.Note("A notice long enough to fill its strip from one side to the other, as a link's notice does.");
+            f.Host.Step();
+            var notice = ScreenRect(f.Find("NotificationPanel"));
+            Assert.True(notice.xMin >= 0f && notice.yMin >= 0f && notice.xMax <= width && notice.yMax <= height, $"{name}: notice {notice} in {window}");
+            var canvas = GameObject.Find("Menu Canvas")!;
+            foreach (var control in canvas.GetComponentsInChildren<Selectable>())
+            {
+                if (!control.gameObject.activeInHierarchy || control.transform.IsChildOf(f.Find("NotificationPanel").transform))
+                    continue;
+                var r = ScreenRect(control.gameObject);
+                Assert.False(r.Overlaps(notice), $"{name}: the notice covers {control.name}");
+                Assert.True(r.xMin >= 0f && r.yMin >= 0f && r.xMax <= width && r.yMax <= height, $"{name}: {control.name} at {r} leaves {window}");
+            }
+            if (f.CashShown)
+                Assert.False(ScreenRect(f.Find("CashDisplay")).Overlaps(notice), $"{name}: the notice covers the cash");
+        }
     }
 
     private static Rect ScreenRect(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect();
