@@ -15,11 +15,15 @@ public struct ColorBlock : IEquatable<ColorBlock>
     /// <summary>Seconds of real time a change of tint takes (0 = at once).</summary>
     public float fadeDuration;
 
+    /// <summary>
+    /// Hover lightens a face by a quarter (channels above 1 brighten; the painter clips at white) and a press
+    /// darkens it by 30 %, so both read at a glance on light and mid-tone faces alike.
+    /// </summary>
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = new Color(1f, 1f, 1f),
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        highlightedColor = new Color(1.25f, 1.25f, 1.25f),
+        pressedColor = new Color(0.7f, 0.7f, 0.7f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
         fadeDuration = 0.1f,

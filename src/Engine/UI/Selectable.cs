@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Furrow.Engine;
 
 /// <summary>
@@ -27,6 +29,12 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     private float _tintTime = 1f;
     private bool _tintStarted;
     private Graphic? _tinted;
+    private Transform? _scaled;
+    private Vector3 _restScale = Vector3.One;
+    private float _scaleFrom = 1f;
+    private float _scaleTo = 1f;
+    private float _scaleNow = 1f;
+    private float _scaleTime = 1f;
 
     public Transition transition = Transition.ColorTint;
 
@@ -34,6 +42,15 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     /// <summary>The graphic that shows the state (the object's own graphic when left empty).</summary>
     public Graphic? targetGraphic;
+
+    /// <summary>
+    /// Size of the target graphic, relative to its own, while the pointer is over the control (1 = unchanged).
+    /// It changes over the colours' fade time and returns to the graphic's own size when the control is hidden.
+    /// </summary>
+    public float highlightedScale = 1f;
+
+    /// <summary>Size of the target graphic, relative to its own, while the control is held down (1 = unchanged).</summary>
+    public float pressedScale = 1f;
 
     public bool interactable
     {
@@ -127,9 +144,58 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
             _tinted.TintColor = Color.white;
         _tinted = null;
         _tintStarted = false;
+        RestoreScale();
     }
 
-    internal override void UiTick(float unscaledDelta) => ApplyTint(unscaledDelta);
+    internal override void UiTick(float unscaledDelta)
+    {
+        ApplyTint(unscaledDelta);
+        ApplyScale(unscaledDelta);
+    }
+
+    private float StateScale(SelectionState s) => s switch
+    {
+        SelectionState.Highlighted => highlightedScale,
+        SelectionState.Pressed => pressedScale,
+        _ => 1f,
+    };
+
+    private void ApplyScale(float dt)
+    {
+        var t = targetGraphic is { IsAlive: true } g ? g.transform : null;
+        if (t != _scaled)
+        {
+            RestoreScale();
+            _scaled = t;
+        }
+        if (t is null)
+            return;
+        var target = StateScale(currentSelectionState);
+        if (target <= 0f || float.IsNaN(target))
+            target = 1f;
+        if (_scaleNow == 1f && target == 1f)
+            return; // at rest: the transform is left alone
+        if (_scaleNow == 1f && _scaleTo == 1f)
+            _restScale = t.localScale; // leaving rest: remember the graphic's own size
+        if (target != _scaleTo)
+        {
+            _scaleFrom = _scaleNow;
+            _scaleTo = target;
+            _scaleTime = 0f;
+        }
+        var fade = colors.fadeDuration;
+        _scaleTime = fade <= 0f ? 1f : MathF.Min(1f, _scaleTime + dt / fade);
+        _scaleNow = _scaleTime >= 1f ? _scaleTo : _scaleFrom + (_scaleTo - _scaleFrom) * _scaleTime;
+        t.localScale = _restScale * _scaleNow;
+    }
+
+    private void RestoreScale()
+    {
+        if (_scaled is not null && _scaled.IsAlive && _scaleNow != 1f)
+            _scaled.localScale = _restScale;
+        _scaleNow = _scaleFrom = _scaleTo = 1f;
+        _scaleTime = 1f;
+    }
 
     private void ApplyTint(float dt)
     {

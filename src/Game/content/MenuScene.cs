@@ -74,7 +74,6 @@ public static class MenuScene
         store.StoreElements = StoreElements(showroom);
 
         MenuUi.Build(new MenuUi.Targets(menu, store, levels, settings, links, click, promotion));
-        NoticeUi.BuildCanvas();
     }
 
     /// <summary>The store's categories from the catalog, each element pointing at its showroom viewpoint.</summary>

@@ -102,6 +102,15 @@ public class StoreManagerAdvance : Behaviour
     /// <summary>Label of the main button for an owned element.</summary>
     public string SelectLabel = "SELECT";
 
+    /// <summary>Shown in place of the price for an owned element: a price would read as still to pay.</summary>
+    public string OwnedLabel = "OWNED";
+
+    /// <summary>Shown in place of the price for the owned element that is its category's chosen variant.</summary>
+    public string SelectedLabel = "SELECTED";
+
+    /// <summary>The coin beside the price, hidden while the price tag names an owned element instead.</summary>
+    public GameObject? PriceCoin;
+
     // ---- read-outs (tests, UI) ----
 
     public float Cash => _TotalCash;
@@ -297,6 +306,9 @@ public class StoreManagerAdvance : Behaviour
         }
         LockImage?.SetActive(!owned);
         isBuy = !owned;
+        if (owned && _PriceText is not null)
+            _PriceText.text = PlayerPrefs.GetInt(PrefKeys.SelectedPlayerOf(CatagoryIndex)) == Index ? SelectedLabel : OwnedLabel;
+        PriceCoin?.SetActive(!owned);
     }
 
     private void ShowCash()

@@ -48,6 +48,20 @@ public class LevelSelection : Behaviour
         AudioController.instance?.PlayOnButtonClick();
     }
 
+    /// <summary>
+    /// Bound to the lock over each locked level's button with its number (1-based): levels open one after
+    /// another, so the notice names the level to finish first.
+    /// </summary>
+    public void onClickLockedLevel(int Level_No)
+    {
+        Notification.Note(LockedNotice(Level_No));
+        AudioController.instance?.PlayOnButtonClick();
+    }
+
+    /// <summary>"Finish level N to unlock level M", N the level before M.</summary>
+    public static string LockedNotice(int level) =>
+        level <= 1 ? $"Level {level} is locked." : $"Finish level {level - 1} to unlock level {level}";
+
     /// <summary>Bound to the scroll arrows with a step (the bar's value runs 0..1).</summary>
     public void Slider(float value)
     {

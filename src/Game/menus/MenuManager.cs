@@ -47,6 +47,9 @@ public class MenuManager : Behaviour
     /// <summary>The developer's store page by name (More games).</summary>
     public string MoreGamesUrl = "";
 
+    /// <summary>The menu's notice panel (shown through <see cref="Notification.Note(string)"/> while the menu runs).</summary>
+    public GameObject? Notificationpanel;
+
     protected override void Awake()
     {
         Time.timeScale = 1f;
@@ -181,13 +184,13 @@ public class MenuManager : Behaviour
     public void OnClickShare()
     {
         Click();
-        WebAddress.Open(ShareUrl);
+        policypannel.Open(ShareUrl);
     }
 
     public void OnClickMoreGames()
     {
         Click();
-        WebAddress.Open(MoreGamesUrl);
+        policypannel.Open(MoreGamesUrl);
     }
 
     public void OnClickMusic()

@@ -327,9 +327,11 @@ public class MenuTests
         try
         {
             using var f = new MenuFixture(Consented);
-            f.Click("MenuPanel/Frame/ShareButton");
+            // SHARE is hidden on the desktop; its operation still opens the page by id.
+            f.Menu.OnClickShare();
             f.Click("MenuPanel/Frame/MoreGamesButton");
-            Assert.Equal(new[] { MenuLinks.Share, MenuLinks.MoreGames }, opened.Select(u => u.OriginalString));
+            f.Click("MenuPanel/PromotionBanner");
+            Assert.Equal(new[] { MenuLinks.Share, MenuLinks.MoreGames, MenuLinks.MoreGames }, opened.Select(u => u.OriginalString));
 
             opened.Clear();
             f.Menu.ShareUrl = "file:///etc/passwd";

@@ -63,7 +63,9 @@ public class StoreTests
         Assert.Equal(fromElement, k.Store.PreviousElement);
         var element = k.Store.StoreElements[toCategory].Elements[toElement];
         Assert.Same(element._Object, k.Store.cam!.target);
-        Assert.Equal(element._Price.ToString(System.Globalization.CultureInfo.InvariantCulture), k.Store._PriceText!.text);
+        // A locked element shows its price; an owned one says so instead (element 0, with no choice stored, is the one in use).
+        Assert.Equal(toElement != 0 ? element._Price.ToString(System.Globalization.CultureInfo.InvariantCulture) : k.Store.SelectedLabel,
+            k.Store._PriceText!.text);
         Assert.Equal(element._Name, k.Store._NameText!.text);
         Assert.Equal(toElement != 0, k.Store.IsBuy);
         Assert.Equal(toElement != 0, k.Store.LockImage!.activeSelf);

@@ -93,17 +93,22 @@ public static partial class MenuUi
         colours.disabledColor = new Color(0.55f, 0.55f, 0.55f, 1f);
         button.colors = colours;
         button.onClick.AddPersistentListener(selection, nameof(LevelSelection.onClickLevel), level.Number);
+        UiKit.Feedback(button);
 
         UiKit.Label(rt.transform, "Caption", "LEVEL", 24, new Color(1f, 1f, 1f, 0.85f), new Vector2(0f, 50f), new Vector2(200f, 34f), style: FontStyle.Bold);
         UiKit.Label(rt.transform, "Number", level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.white, new Vector2(0f, 2f),
             new Vector2(200f, 74f), style: FontStyle.Bold);
         UiKit.Label(rt.transform, "Machine", harvest ? "HARVESTER" : "TRACTOR", 20, new Color(1f, 1f, 1f, 0.8f), new Vector2(0f, -50f), new Vector2(200f, 30f));
 
+        // The lock over a locked level catches its clicks and says what opens it.
         var locked = UI.CreateImage(rt, "Lock", new Color(0.05f, 0.06f, 0.05f, 0.5f));
         locked.sprite = MenuIcons.Rounded;
         locked.type = Image.Type.Sliced;
-        locked.raycastTarget = false;
         locked.rectTransform.Stretch();
+        var hint = locked.gameObject.AddComponent<Button>();
+        hint.targetGraphic = locked;
+        hint.transition = Selectable.Transition.None;
+        hint.onClick.AddPersistentListener(selection, nameof(LevelSelection.onClickLockedLevel), level.Number);
         var padlock = UI.CreateImage(locked.transform, "Padlock", UiKit.Body);
         padlock.sprite = MenuIcons.Lock;
         padlock.raycastTarget = false;

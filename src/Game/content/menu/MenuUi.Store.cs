@@ -22,8 +22,8 @@ public static partial class MenuUi
         s._NameText = UiKit.Label(plate.transform, "ElementName", "", 50, Color.white, new Vector2(0f, -22f), new Vector2(860f, 70f), style: FontStyle.Bold);
 
         // Figures, bottom left.
-        var figures = UiKit.Frame(p, "Figures", new Vector2(420f, 250f));
-        figures.rectTransform.Anchor(new Vector2(0f, 0f), new Vector2(30f, 30f), new Vector2(420f, 250f));
+        var figures = UiKit.Frame(p, "Figures", FiguresSize);
+        figures.rectTransform.Anchor(new Vector2(0f, 0f), new Vector2(30f, 30f), FiguresSize);
         var ft = figures.transform;
         s.HpText = Figure(ft, "POWER", "HP", 70f);
         s.SpeedText = Figure(ft, "TOP SPEED", "KM/H", 0f);
@@ -46,15 +46,16 @@ public static partial class MenuUi
         coin.sprite = MenuIcons.Coin;
         coin.raycastTarget = false;
         coin.rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(62f, 62f));
-        s._PriceText = UiKit.Label(price.transform, "Price", "", 46, Color.white, Vector2.Zero, new Vector2(300f, 70f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        s._PriceText.rectTransform.Anchor(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(300f, 70f));
+        // Centred between the coin and the lock, so a price and the word OWNED (no coin, no lock) both sit in the middle.
+        s._PriceText = UiKit.Label(price.transform, "Price", "", 46, Color.white, Vector2.Zero, new Vector2(240f, 70f), TextAnchor.MiddleCenter, FontStyle.Bold);
         var padlock = UI.CreateImage(price.transform, "LockImage", UiKit.Title);
         padlock.sprite = MenuIcons.Lock;
         padlock.raycastTarget = false;
         padlock.rectTransform.Anchor(new Vector2(1f, 0.5f), new Vector2(-14f, 2f), new Vector2(70f, 70f));
         s.LockImage = padlock.gameObject;
+        s.PriceCoin = coin.gameObject;
 
-        var buy = UI.CreateButton(p, "BuyButton", "BUY", 48);
+        var buy = UiKit.Feedback(UI.CreateButton(p, "BuyButton", "BUY", 48));
         buy.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(420f, 116f));
         var face = (Image)buy.targetGraphic!;
         face.sprite = MenuIcons.BuyButton;
@@ -95,7 +96,7 @@ public static partial class MenuUi
         disc.sprite = MenuIcons.Rounded;
         disc.type = Image.Type.Sliced;
         disc.color = UiKit.HudBox;
-        var button = rt.gameObject.AddComponent<Button>();
+        var button = UiKit.Feedback(rt.gameObject.AddComponent<Button>());
         button.targetGraphic = disc;
         var icon = UI.CreateImage(rt, "Icon", UiKit.Body);
         icon.sprite = picture;
@@ -107,11 +108,14 @@ public static partial class MenuUi
         return button;
     }
 
+    /// <summary>The figures box, bottom left: wide enough for a five-digit value and "KM/H" inside its edge.</summary>
+    private static readonly Vector2 FiguresSize = new(460f, 250f);
+
     /// <summary>One figure row: caption left, value (returned) and unit right.</summary>
     private static Text Figure(Transform frame, string caption, string unit, float y)
     {
-        UiKit.Label(frame, caption + "Caption", caption, 28, UiKit.Title, new Vector2(-92f, y), new Vector2(200f, 50f), TextAnchor.MiddleLeft, FontStyle.Bold);
-        UiKit.Label(frame, caption + "Unit", unit, 22, UiKit.Body, new Vector2(176f, y), new Vector2(60f, 50f), TextAnchor.MiddleLeft);
-        return UiKit.Label(frame, caption + "Value", "", 36, Color.white, new Vector2(62f, y), new Vector2(150f, 50f), TextAnchor.MiddleRight, FontStyle.Bold);
+        UiKit.Label(frame, caption + "Caption", caption, 28, UiKit.Title, new Vector2(-112f, y), new Vector2(200f, 50f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        UiKit.Label(frame, caption + "Unit", unit, 22, UiKit.Body, new Vector2(192f, y), new Vector2(68f, 50f), TextAnchor.MiddleLeft);
+        return UiKit.Label(frame, caption + "Value", "", 36, Color.white, new Vector2(76f, y), new Vector2(150f, 50f), TextAnchor.MiddleRight, FontStyle.Bold);
     }
 }

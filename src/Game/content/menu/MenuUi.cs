@@ -30,6 +30,9 @@ public static partial class MenuUi
         t.Menu.LoadingPanel = BuildLoading(root);
         BuildCashDisplay(root, t);
         BuildPrivacy(root, t);
+        t.Menu.Notificationpanel = BuildNotice(root, t);
+        // The notice toolkit finds the menu's panel through this (the canvas stays active while the panel hides).
+        canvas.gameObject.AddComponent<NoticePanel>(n => n.Panel = t.Menu.Notificationpanel);
         t.Menu.MusicSoundOnOff = MenuIcons.Switches();
 
         // The menu manager's start picks the panel to show; until then only the main menu is up.
@@ -58,8 +61,13 @@ public static partial class MenuUi
         UiKit.Button(f, "PlayButton", "PLAY", UiKit.Primary, new Vector2(0f, 180f), new Vector2(500f, 120f), t.Menu, nameof(MenuManager.OnclickPlay), 54);
         UiKit.Button(f, "StoreButton", "GARAGE", UiKit.Secondary, new Vector2(0f, 45f), new Vector2(500f, 100f), t.Menu, nameof(MenuManager.OnclickStore), 40);
         UiKit.Button(f, "SettingsButton", "SETTINGS", UiKit.Neutral, new Vector2(0f, -80f), new Vector2(500f, 100f), t.Menu, nameof(MenuManager.OnClickSetting), 40);
-        UiKit.Button(f, "MoreGamesButton", "MORE GAMES", UiKit.Neutral, new Vector2(-128f, -200f), new Vector2(244f, 84f), t.Menu, nameof(MenuManager.OnClickMoreGames), 28);
-        UiKit.Button(f, "ShareButton", "SHARE", UiKit.Neutral, new Vector2(128f, -200f), new Vector2(244f, 84f), t.Menu, nameof(MenuManager.OnClickShare), 28);
+        // Sharing on the desktop would mean putting the page's address on the clipboard, which the engine
+        // does not offer: SHARE stays in place but hidden, and MORE GAMES takes the whole row.
+        var moreGames = UiKit.Button(f, "MoreGamesButton", "MORE GAMES", UiKit.Neutral, new Vector2(0f, -200f), new Vector2(500f, 84f), t.Menu,
+            nameof(MenuManager.OnClickMoreGames), 32);
+        moreGames.gameObject.SetActive(MenuLinks.Opens(MenuLinks.MoreGames));
+        var share = UiKit.Button(f, "ShareButton", "SHARE", UiKit.Neutral, new Vector2(128f, -200f), new Vector2(244f, 84f), t.Menu, nameof(MenuManager.OnClickShare), 28);
+        share.gameObject.SetActive(false);
 
         var quit = UiKit.Button(p, "QuitButton", "QUIT", UiKit.Neutral, Vector2.Zero, new Vector2(200f, 84f), t.Menu, nameof(MenuManager.ShowQuit), 32);
         quit.Rect().Anchor(new Vector2(0f, 0f), new Vector2(40f, 36f), new Vector2(200f, 84f));
@@ -67,6 +75,7 @@ public static partial class MenuUi
         // The cross-promotion banner, bottom right: the downloaded picture over a built-in one.
         var banner = UiKit.Button(p, "PromotionBanner", "", UiKit.PanelEdge, Vector2.Zero, new Vector2(420f, 160f), t.Menu, nameof(MenuManager.OnClickMoreGames));
         banner.Rect().Anchor(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(420f, 160f));
+        banner.gameObject.SetActive(MenuLinks.Opens(MenuLinks.MoreGames));
         var inside = UI.CreateImage(banner.transform, "Inside", UiKit.PanelColor);
         inside.raycastTarget = false;
         inside.rectTransform.Stretch();
@@ -106,11 +115,15 @@ public static partial class MenuUi
         return panel.gameObject;
     }
 
-    /// <summary>Top right: a coin, the cash (its text's parent is the display) and a button for more cash.</summary>
+    /// <summary>
+    /// Top right: a coin and the cash (its text's parent is the display). The button for more cash beside it
+    /// offers a rewarded video, and the desktop's advertising service has none: it is in place but hidden,
+    /// and the display is only as wide as the cash.
+    /// </summary>
     private static void BuildCashDisplay(Transform root, Targets t)
     {
         var display = UI.CreateImage(root, "CashDisplay", UiKit.HudBox);
-        display.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(400f, 96f));
+        display.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(330f, 96f));
         var coin = UI.CreateImage(display.transform, "Coin", Color.white);
         coin.sprite = MenuIcons.Coin;
         coin.raycastTarget = false;
@@ -122,6 +135,7 @@ public static partial class MenuUi
             nameof(StoreManagerAdvance.AddCashWatchVideo), 52);
         more.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(72f, 72f));
         more.onClick.AddPersistentListener(t.Click, nameof(UiClick.Play));
+        more.gameObject.SetActive(false);
     }
 
     private static void BuildPrivacy(Transform root, Targets t)
@@ -137,16 +151,18 @@ public static partial class MenuUi
             + "Editions with adverts show them through an advertising partner, which may use an "
             + "advertising identifier of your device to choose and count them. No account is needed "
             + "and nothing you type is collected.\n\n"
-            + "Tap ACCEPT to agree and start farming. The links below tell you more.",
+            + "Click ACCEPT to agree and start farming. The links below tell you more.",
             32, UiKit.Body, new Vector2(0f, 60f), new Vector2(1100f, 400f), TextAnchor.UpperLeft);
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
         body.lineSpacing = 1.1f;
         var privacy = UiKit.Button(f, "PolicyLink", "PRIVACY POLICY", UiKit.Neutral, new Vector2(-260f, -190f), new Vector2(440f, 80f), t.Links,
             nameof(policypannel.openlink), 28);
         privacy.onClick.persistentCalls[0].argument = MenuLinks.PrivacyPolicy;
+        privacy.gameObject.SetActive(MenuLinks.Opens(MenuLinks.PrivacyPolicy));
         var ads = UiKit.Button(f, "AdvertsLink", "HOW ADVERTS USE DATA", UiKit.Neutral, new Vector2(260f, -190f), new Vector2(440f, 80f), t.Links,
             nameof(policypannel.openlink), 28);
         ads.onClick.persistentCalls[0].argument = MenuLinks.AdvertisingPrivacy;
+        ads.gameObject.SetActive(MenuLinks.Opens(MenuLinks.AdvertisingPrivacy));
         var notice = panel.gameObject.AddComponent<PrivacyPolicy>();
         UiKit.Button(f, "AcceptButton", "ACCEPT", UiKit.Primary, new Vector2(0f, -310f), new Vector2(360f, 100f), notice, nameof(PrivacyPolicy.OnClickAccept), 44);
     }
@@ -175,6 +191,6 @@ public static partial class MenuUi
         image.preserveAspect = true;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;
-        return button;
+        return UiKit.Feedback(button);
     }
 }

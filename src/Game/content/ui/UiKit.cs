@@ -65,7 +65,25 @@ public static class UiKit
         }
         if (target is not null && method is not null)
             button.onClick.AddPersistentListener(target, method);
+        Feedback(button);
         return button;
+    }
+
+    /// <summary>Grown by this much while the pointer is over a control, so hover reads on any face colour.</summary>
+    public const float HoverScale = 1.05f;
+
+    /// <summary>Held down, a control sinks back almost to its own size (and its face darkens).</summary>
+    public const float PressScale = 1.02f;
+
+    /// <summary>
+    /// The game's hover and press look for a control: the face lightens and grows under the pointer and
+    /// darkens and sinks when held (the tints are the engine's; the sizes are this game's).
+    /// </summary>
+    public static T Feedback<T>(T control) where T : Selectable
+    {
+        control.highlightedScale = HoverScale;
+        control.pressedScale = PressScale;
+        return control;
     }
 
     /// <summary>The UI rect of a component's object.</summary>
