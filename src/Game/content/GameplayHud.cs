@@ -109,6 +109,9 @@ public static class GameplayHud
     private static GameObject BuildPause(Transform root, GameManager gm)
     {
         var (panel, content, _) = Panel(root, "PausePanel", "PAUSED", new Vector2(760f, 620f));
+        // Why the game paused when it was not the player's doing (the window lost the focus).
+        var reason = UiKit.Label(content, "Reason", "", 28, UiKit.Body, new Vector2(0f, 160f), new Vector2(700f, 44f));
+        gm.GamePlayPanel.AddComponent<FocusPause>(f => f.reason = reason);
         UiKit.Button(content, "ResumeButton", "RESUME", UiKit.Primary, new Vector2(0f, 70f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickResume));
         UiKit.Button(content, "RestartButton", "RESTART", UiKit.Secondary, new Vector2(0f, -50f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickRestart));
         UiKit.Button(content, "HomeButton", "MAIN MENU", UiKit.Neutral, new Vector2(0f, -170f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickHome));
