@@ -72,6 +72,7 @@ public static class KeyBindings
         (KeyCode.Escape, "PAUSE"),
         (HelpKey, "KEY HELP"),
         (KeyCode.F11, "FULL SCREEN"),
+        (KeyCode.Return, "FULL SCREEN (ALT+ENTER)"),
     };
 
     public static string PrefKey(PlayerAction action) => KeyPrefix + action;

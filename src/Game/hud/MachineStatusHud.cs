@@ -26,7 +26,8 @@ public class MachineStatusHud : Behaviour
 
     public Image? hornImage;
     public Image? liftImage;
-    public Color flashColor = new(0.98f, 0.84f, 0.38f);
+    /// <summary>A flashing button's colour: deep amber, so its white label still reads.</summary>
+    public Color flashColor = new(0.86f, 0.52f, 0.08f);
 
     public Text? speedText;
     public GameObject? reverseSign;
