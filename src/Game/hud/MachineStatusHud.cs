@@ -105,7 +105,7 @@ public class MachineStatusHud : Behaviour
         if (kmh != _shownKmh && speedText is not null)
         {
             _shownKmh = kmh;
-            speedText.text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            speedText.text = KmhText(kmh);
         }
         var back = speed < -ReverseShowSpeed;
         if (reverseSign is not null && reverseSign.activeSelf != back)
@@ -120,6 +120,11 @@ public class MachineStatusHud : Behaviour
                 captionBox?.SetActive(false);
         }
     }
+
+    // The texts of the speeds a machine reaches, made once, so driving allocates nothing per frame.
+    private static readonly string[] KmhTexts = Enumerable.Range(0, 200).Select(v => v.ToString(CultureInfo.InvariantCulture) + " km/h").ToArray();
+
+    private static string KmhText(int kmh) => kmh < KmhTexts.Length ? KmhTexts[kmh] : kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
 
     private void Tick(ref float left, Image? image, Color rest, float dt)
     {
