@@ -29,6 +29,31 @@ public class MachineStatusTests
     }
 
     [Fact]
+    public void WithATractorTheButtonFollowsWhatTheHitchedImplementsToggleSaysAndANewImplementStartsStopped()
+    {
+        using var hud = new HudFixture(level: 2);
+        var tractor = hud.Gm.ActivePlayer!.game_Object.GetComponent<TractorController>()!;
+        var first = false;
+        tractor.TaskCheckDelegate = () => first = !first;
+        hud.Gm.checktaskStatus();
+        hud.Host.Step();
+        Assert.True(hud.Gm.taskButton!.activeSelf);
+        Assert.Equal("STOPPED", TaskState(hud).text);
+        hud.Tap(KeyBindings.Get(PlayerAction.Work));
+        Assert.Equal("WORKING", TaskState(hud).text);
+
+        var second = false;
+        tractor.TaskCheckDelegate = () => second = !second; // another implement hitched
+        hud.Gm.checktaskStatus();
+        hud.Host.Step();
+        Assert.Equal("STOPPED", TaskState(hud).text);
+        tractor.TaskCheckDelegate = null;
+        hud.Gm.checktaskStatus();
+        Assert.False(hud.Gm.taskButton.activeSelf);
+        Assert.False(hud.Gm.IsWorkOn);
+    }
+
+    [Fact]
     public void HornAndLiftShowACaptionAndFlashTheirButtonThenSettle()
     {
         using var hud = new HudFixture();
