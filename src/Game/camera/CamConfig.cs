@@ -27,4 +27,11 @@ public class CamConfig
 
     /// <summary>The rig rides as a child of the vehicle while this view is selected.</summary>
     public bool isChild;
+
+    /// <summary>
+    /// Metres ahead of the vehicle's origin, at its height, that the rig looks at; 0 looks at the origin.
+    /// With a negative <see cref="distance"/> (the rig ahead of the origin, as in a cab) it must be larger
+    /// than -distance, so the view looks forward over the ground in front.
+    /// </summary>
+    public float lookAhead;
 }

@@ -60,6 +60,15 @@ public partial class vo_VehicleCamera : Behaviour
     /// <summary>Orbit mode (level completed); nothing switches it off.</summary>
     public bool isRotate;
 
+    /// <summary>
+    /// Swing round to the vehicle's front while it reverses. Read from the player's setting when the rig is
+    /// first enabled (<see cref="PlaySettings.CameraReverseSwing"/>).
+    /// </summary>
+    public bool reverseSwing = true;
+
+    /// <summary>Metres ahead of the target that the current view looks at (<see cref="CamConfig.lookAhead"/>).</summary>
+    public float lookAhead;
+
     /// <summary>The target's drivable vehicle, read for its signed speed.</summary>
     private IVehicleInput? _Controller;
 
@@ -77,6 +86,7 @@ public partial class vo_VehicleCamera : Behaviour
         if (_enabledOnce)
             return;
         _enabledOnce = true;
+        reverseSwing = PlaySettings.CameraReverseSwing;
         tempheight = height;
         if (!Alive(target))
             return;
@@ -118,6 +128,7 @@ public partial class vo_VehicleCamera : Behaviour
         height = view.height;
         rotationDamping = view.rotationDamping;
         heightDamping = view.heightDamping;
+        lookAhead = view.lookAhead;
         if (Alive(pivot))
             pivot!.transform.localRotation = EngineRotation.Euler(view.pivotRotation);
 
@@ -183,7 +194,9 @@ public partial class vo_VehicleCamera : Behaviour
             return;
 
         var speed = ControllerSpeed();
-        if (Rotation == 0f && speed < -SwingSpeed)
+        if (!reverseSwing)
+            Rotation = 0f;
+        else if (Rotation == 0f && speed < -SwingSpeed)
             Rotation = 180f;
         else if (Rotation == 180f && speed > SwingSpeed)
             Rotation = 0f;
@@ -209,14 +222,17 @@ public partial class vo_VehicleCamera : Behaviour
         transform.RotateAround(targetPosition, Vector3.UnitY, OrbitRate * Time.deltaTime);
     }
 
-    /// <summary>Puts the rig <see cref="distance"/> behind <paramref name="targetPosition"/> along <paramref name="yaw"/>, at world height <paramref name="y"/>, looking at it.</summary>
+    /// <summary>
+    /// Puts the rig <see cref="distance"/> behind <paramref name="targetPosition"/> along <paramref name="yaw"/>,
+    /// at world height <paramref name="y"/>, looking at the point <see cref="lookAhead"/> metres ahead of it.
+    /// </summary>
     private void Place(Vector3 targetPosition, float yaw, float y)
     {
         var heading = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Mathf.Deg2Rad));
         var position = targetPosition - heading * distance;
         position.Y = y;
         transform.position = position;
-        transform.LookAt(targetPosition);
+        transform.LookAt(targetPosition + heading * lookAhead);
     }
 
     /// <summary>The target's signed speed, m/s; 0 without a live drivable vehicle (never swings).</summary>

@@ -68,36 +68,13 @@ public static class GameplayHud
         gm.TotalCash = UiKit.Label(cashBox.transform, "TotalCash", PlayerPrefs.GetInt(PrefKeys.TotalCash).ToString(), 40, Color.white,
             new Vector2(0f, -12f), new Vector2(240f, 50f), style: FontStyle.Bold);
 
-        var pause = UiKit.Button(hud.transform, "PauseButton", "II", UiKit.Neutral, Vector2.Zero, new Vector2(84f, 84f), gm, nameof(GameManager.OnClickPause), 40);
-        pause.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(84f, 84f));
-
-        // Camera view, under the pause button.
-        if (gm.vehicleCamera is not null)
-        {
-            var view = UiKit.Button(hud.transform, "CameraButton", "VIEW", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f), gm.vehicleCamera,
-                nameof(vo_VehicleCamera.ChangeCameraView), 26);
-            view.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -124f), new Vector2(120f, 64f));
-        }
-
-        // Machine buttons, right edge above the pedals; shown by the hub when the machine offers them.
-        var task2 = UiKit.Button(hud.transform, "TaskButton", "START / STOP", UiKit.Primary, Vector2.Zero, new Vector2(260f, 80f), gm, nameof(GameManager.StartStopMachine), 28);
-        task2.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-24f, 120f), new Vector2(260f, 80f));
-        gm.taskButton = task2.gameObject;
-        var detach = UiKit.Button(hud.transform, "DetachButton", "DETACH", UiKit.Secondary, Vector2.Zero, new Vector2(260f, 80f), gm, nameof(GameManager.AttachmentMachine), 28);
-        detach.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-24f, 20f), new Vector2(260f, 80f));
-        gm.DetachingButton = detach.gameObject;
+        // Machine buttons and read-outs (pause, view, horn, lift, reset, start/stop, detach, speed).
+        MachineHud.Build(hud, gm);
 
         // Pedals, steering and the control layouts the hub cycles.
         ControlsHud.Build(hud.transform, gm);
 
-        // The horn of the machine in hand (its slot is published by the machine).
-        var machineButtons = hud.gameObject.AddComponent<HornButton>();
-        var horn = UiKit.Button(hud.transform, "HornButton", "HORN", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f),
-            machineButtons, nameof(HornButton.Sound), 26);
-        horn.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -200f), new Vector2(120f, 64f));
-        var lift = UiKit.Button(hud.transform, "LiftButton", "LIFT", UiKit.Neutral, Vector2.Zero, new Vector2(120f, 64f),
-            machineButtons, nameof(HornButton.Lift), 26);
-        lift.Rect().Anchor(new Vector2(1f, 1f), new Vector2(-24f, -276f), new Vector2(120f, 64f));
+        MachineHud.BuildKeyHelp(hud);
         return hud;
     }
 
@@ -137,6 +114,9 @@ public static class GameplayHud
     private static GameObject BuildPause(Transform root, GameManager gm)
     {
         var (panel, content, _) = Panel(root, "PausePanel", "PAUSED", new Vector2(760f, 620f));
+        // Why the game paused when it was not the player's doing (the window lost the focus).
+        var reason = UiKit.Label(content, "Reason", "", 28, UiKit.Body, new Vector2(0f, 160f), new Vector2(700f, 44f));
+        gm.GamePlayPanel.AddComponent<FocusPause>(f => f.reason = reason);
         UiKit.Button(content, "ResumeButton", "RESUME", UiKit.Primary, new Vector2(0f, 70f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickResume));
         UiKit.Button(content, "RestartButton", "RESTART", UiKit.Secondary, new Vector2(0f, -50f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickRestart));
         UiKit.Button(content, "HomeButton", "MAIN MENU", UiKit.Neutral, new Vector2(0f, -170f), new Vector2(420f, 96f), gm, nameof(GameManager.OnClickHome));

@@ -27,8 +27,31 @@ public partial class GameManager
 
     public void checktaskStatus()
     {
+        var before = taskCheckDelegate;
         CheckDelegateValues();
+        // A new task slot (another implement, or none) starts with its work off until its toggle says otherwise.
+        if (!Equals(before, taskCheckDelegate))
+            _taskState = false;
         SetActive(taskButton, taskCheckDelegate is not null);
+    }
+
+    /// <summary>The state the task toggle last returned (true: working); false until it first runs.</summary>
+    private bool _taskState;
+
+    /// <summary>
+    /// Whether the machine's work is on now, for the HUD: a harvester says so itself; otherwise the state the
+    /// hitched implement's toggle last returned.
+    /// </summary>
+    public bool IsWorkOn
+    {
+        get
+        {
+            if (taskCheckDelegate is null)
+                return false;
+            if (Actions is HarvesterController harvester && Alive(harvester))
+                return harvester.IsWorking;
+            return _taskState;
+        }
     }
 
     /// <summary>The detach button: runs the tractor's own detach slot as it is now.</summary>
@@ -47,7 +70,7 @@ public partial class GameManager
         if (taskCheckDelegate is not null)
         {
             isTask = !isTask;
-            taskCheckDelegate();
+            _taskState = taskCheckDelegate();
         }
         PlayClick();
     }

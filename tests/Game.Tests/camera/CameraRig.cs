@@ -13,8 +13,10 @@ public sealed class CameraRig : IDisposable
     private readonly GameFixture _fixture = new();
 
     /// <param name="designerTarget">Builds a vehicle before the rig and sets it as the rig's target before it wakes.</param>
-    public CameraRig(Func<FakeVehicle>? designerTarget = null)
+    /// <param name="prefs">Fills the preference store before the rig wakes (the player's settings).</param>
+    public CameraRig(Func<FakeVehicle>? designerTarget = null, Action<IPreferenceStore>? prefs = null)
     {
+        prefs?.Invoke(_fixture.Prefs);
         var preset = designerTarget?.Invoke();
         var rig = new GameObject("CameraRig");
         var pivot = new GameObject("Pivot");

@@ -30,6 +30,9 @@ public static class ControlsHud
     private static readonly Color Reverse = UiKit.Secondary;
     private static readonly Color Track = new(0.08f, 0.1f, 0.07f, 0.78f);
 
+    /// <summary>The backing of the layout's name: dark and nearly opaque.</summary>
+    public static readonly Color LabelPlate = new(0.05f, 0.06f, 0.04f, 0.82f);
+
     public static void Build(Transform hudRoot, GameManager gm)
     {
         var controls = UiKit.Layer(hudRoot, "Controls");
@@ -47,8 +50,13 @@ public static class ControlsHud
             var layout = UiKit.Layer(controls.transform, "Controls " + LayoutNames[i]);
             // Hidden before anything is added, so the spare layouts' sources never register.
             layout.gameObject.SetActive(i == 0);
-            UiKit.Label(layout.transform, "LayoutName", "CONTROLS: " + LayoutNames[i], 24, UiKit.Title, Vector2.Zero, new Vector2(380f, 36f),
-                TextAnchor.MiddleLeft, FontStyle.Bold).rectTransform.Anchor(BottomLeft, new Vector2(30f, 376f), new Vector2(380f, 36f));
+            // A dark plate behind the name, so it reads over ripe wheat and the pale yard alike.
+            var plate = UI.CreateImage(layout.transform, "LayoutNamePlate", LabelPlate);
+            plate.raycastTarget = false;
+            plate.rectTransform.Anchor(BottomLeft, new Vector2(30f, 374f), new Vector2(380f, 40f));
+            var caption = UiKit.Label(plate.transform, "LayoutName", "CONTROLS: " + LayoutNames[i], 24, UiKit.Title, Vector2.Zero, new Vector2(360f, 36f),
+                TextAnchor.MiddleLeft, FontStyle.Bold);
+            MachineHud.Shade(caption.gameObject);
             layouts[i] = layout.gameObject;
         }
         SteerButtons(layouts[0].transform);
@@ -69,6 +77,7 @@ public static class ControlsHud
             new Vector2(380f, 80f), gm, nameof(GameManager.SwitchControl), 28);
         switchButton.Rect().Anchor(BottomLeft, new Vector2(30f, 284f), new Vector2(380f, 80f));
         Edge(switchButton.gameObject);
+        MachineHud.KeyHint(switchButton, PlayerAction.SwitchControls);
     }
 
     private static void SteerButtons(Transform layout)
@@ -115,8 +124,8 @@ public static class ControlsHud
     }
 
     /// <summary>
-    /// The pedal slider, -1 (full reverse) to 4 (full forward), at the bottom right. Past the cruise mark it
-    /// stays at full when let go.
+    /// The pedal slider, -1 (full reverse) to 4 (full forward), at the bottom right. It springs back to 0 when
+    /// let go, except above the top mark: let go there, it stays at full throttle. The captions say so.
     /// </summary>
     private static Slider PedalSlider(Transform layout, HandlesController handles)
     {
@@ -124,9 +133,10 @@ public static class ControlsHud
             new Vector2(-40f, 30f), new Vector2(170f, 460f));
         var range = HandlesController.PedalTop + 1f;
         Mark(slider, "Neutral", 1f / range, vertical: true);
-        Mark(slider, "Cruise", (HandlesController.CruiseLatch + 1f) / range, vertical: true);
-        UiKit.Label(slider.transform, "Cruise", "CRUISE", 22, UiKit.Title, new Vector2(0f, 206f), new Vector2(160f, 30f), style: FontStyle.Bold);
+        Mark(slider, "HoldFull", (HandlesController.CruiseLatch + 1f) / range, vertical: true);
+        UiKit.Label(slider.transform, "HoldFull", "STAYS FULL", 20, UiKit.Title, new Vector2(0f, 206f), new Vector2(160f, 30f), style: FontStyle.Bold);
         UiKit.Label(slider.transform, "Forward", "GAS", 30, UiKit.Body, new Vector2(0f, 90f), new Vector2(160f, 40f), style: FontStyle.Bold);
+        UiKit.Label(slider.transform, "SpringBack", "SPRINGS BACK", 16, UiKit.Body, new Vector2(0f, 58f), new Vector2(160f, 24f), style: FontStyle.Bold);
         UiKit.Label(slider.transform, "Back", "REV", 26, UiKit.Body, new Vector2(0f, -205f), new Vector2(160f, 36f), style: FontStyle.Bold);
         Wire(slider, handles, nameof(HandlesController.OnRacePointerDown), nameof(HandlesController.OnRacePointerUp));
         return slider;

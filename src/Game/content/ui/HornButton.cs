@@ -2,9 +2,15 @@ using Furrow.Engine;
 
 namespace Furrow.Game.Content;
 
-/// <summary>The HUD horn: sounds the active machine's horn slot, if it has one (H on the keyboard too).</summary>
+/// <summary>
+/// The HUD's horn and lift buttons (keys through <see cref="ActionKeys"/>): the horn sounds the active
+/// machine's horn slot, if it has one; the lift moves a tractor's hitch. Both show on the HUD what they
+/// did (<see cref="MachineStatusHud"/>), so they read without sound.
+/// </summary>
 public class HornButton : Behaviour
 {
+    public MachineStatusHud? status;
+
     public void Sound()
     {
         var gm = GameManager.instance;
@@ -12,23 +18,18 @@ public class HornButton : Behaviour
             return;
         gm.CheckDelegateValues();
         gm.hornDelegate?.Invoke();
+        status?.Horn();
     }
 
-    /// <summary>Lifts or lowers the tractor's hitch (L on the keyboard too); harvesters have none.</summary>
+    /// <summary>Lifts or lowers the tractor's hitch; harvesters have none.</summary>
     public void Lift()
     {
         var machine = GameManager.instance?.ActivePlayer?.game_Object;
         if (machine is null || !machine)
             return;
-        machine.GetComponent<TractorController>()?.LiftingCultivator();
+        var tractor = machine.GetComponent<TractorController>();
+        tractor?.LiftingCultivator();
+        status?.Lift(tractor?.IsLifted);
         AudioController.instance?.PlayOnButtonClick();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.H))
-            Sound();
-        if (Input.GetKeyDown(KeyCode.L))
-            Lift();
     }
 }

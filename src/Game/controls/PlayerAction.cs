@@ -1,0 +1,28 @@
+namespace Furrow.Game;
+
+/// <summary>
+/// The HUD's actions that a key or gamepad button can trigger as well as a click. The names are part of
+/// the preference keys ("Key" + name) and shown to the player upper-cased, so do not rename them.
+/// </summary>
+public enum PlayerAction
+{
+    /// <summary>START / STOP: switch the machine's (or its implement's) work on or off.</summary>
+    Work,
+
+    /// <summary>VIEW: the next camera view.</summary>
+    Camera,
+
+    Horn,
+
+    /// <summary>LIFT: raise or lower the tractor's hitch.</summary>
+    Lift,
+
+    /// <summary>DETACH: let go of what is hitched.</summary>
+    Detach,
+
+    /// <summary>RESET: put a stuck or tipped machine back on its wheels.</summary>
+    Reset,
+
+    /// <summary>SWITCH CONTROLS: the next on-screen control layout.</summary>
+    SwitchControls,
+}
