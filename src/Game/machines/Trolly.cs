@@ -3,6 +3,6 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>A towed trailer chassis (its loads and physics are built with the trailers).</summary>
-public partial class Trolly : Behaviour
+public partial class Trolly : IJointAble
 {
 }

@@ -6,7 +6,7 @@ namespace Furrow.Game;
 /// The tipping trailer. Its loads (heaps and pieces), stations and tipping are built with the trailers;
 /// what the level script needs of it is here.
 /// </summary>
-public partial class vo_Kipper : Behaviour
+public partial class vo_Kipper : IJointAble
 {
     /// <summary>Kind of load: a heap that scales, or a count of pieces.</summary>
     public enum typesEnum

@@ -10,8 +10,8 @@ public static class LevelTable
     public static readonly Spot YardStart = new(0f, -6f, 0f);
     public static readonly Spot FieldGate = new(0f, 34f, 0f);
     public static readonly Spot HarvesterStart = new(0f, 26f, 0f);
-    public static readonly Spot ImplementBay = new(-12f, 8f, 0f);
-    public static readonly Spot TrailerBay = new(12f, 4f, 0f);
+    public static readonly Spot ImplementBay = new(-6f, -2f, 0f);
+    public static readonly Spot TrailerBay = new(6f, -2f, 0f);
     public static readonly Spot BarnDoor = new(-46f, 8f, 270f);
 
     private static CheckPointData FieldWork() => new(FieldGate);

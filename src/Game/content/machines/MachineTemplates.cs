@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine;
 
 namespace Furrow.Game.Content;
@@ -12,18 +11,11 @@ public static class MachineTemplates
         {
             TractorTemplate.Create(),
             HarvesterTemplate.Create(),
-            Block("TippingTrailer", new Vector3(2.4f, 1.6f, 5f), new Color(0.55f, 0.4f, 0.2f)),
-            Block("Cultivator", new Vector3(3.5f, 0.9f, 1.6f), new Color(0.85f, 0.6f, 0.1f)),
-            Block("DiskHarrow", new Vector3(3.5f, 0.9f, 1.8f), new Color(0.2f, 0.35f, 0.7f)),
-            Block("Seeder", new Vector3(3.2f, 1.4f, 2f), new Color(0.7f, 0.7f, 0.72f)),
-            Block("Sprayer", new Vector3(4f, 1.6f, 2.4f), new Color(0.9f, 0.85f, 0.2f)),
+            TowedTrailerTemplate.Create(),
+            ImplementTemplates.Cultivator(),
+            ImplementTemplates.DiskHarrow(),
+            ImplementTemplates.Seeder(),
+            ImplementTemplates.Sprayer(),
         };
     }
-
-    /// <summary>A simple block stand-in for an implement or trailer: a body box resting on the ground.</summary>
-    private static Prefab Block(string name, Vector3 size, Color color) => new(name, root =>
-    {
-        var body = Primitives.CreateObject("Body", Primitives.CreateBox(size), new Material(ShaderKind.Lit, color), root.transform);
-        body.transform.localPosition = new Vector3(0f, size.Y / 2f, 0f);
-    });
 }

@@ -84,6 +84,7 @@ internal static class TractorTemplate
         var hitch = new GameObject("HitchPoint");
         hitch.transform.SetParent(lift.transform, false);
         hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f) - HitchPivot;
+        HitchParts.AddHook(root, hitch.transform);
 
         // The input component comes before the controller: it runs first in every fixed step, so the
         // controller consumes the inputs of the same step.
