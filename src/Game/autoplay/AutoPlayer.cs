@@ -8,7 +8,7 @@ namespace Furrow.Game;
 /// drives the level's machine over field 0 lane by lane (pure pursuit over a serpentine route whose end
 /// turns are wide enough for a harvester). Used by the executable's --autoplay and by scenario tests.
 /// </summary>
-public class AutoPlayer : Behaviour
+public partial class AutoPlayer : Behaviour
 {
     /// <summary>Cruising speed along a lane, m/s.</summary>
     public float laneSpeed = 4.5f;
@@ -51,6 +51,8 @@ public class AutoPlayer : Behaviour
         var machine = _vehicle.game_Object;
         if (machine.GetComponent<HarvesterController>() is null)
         {
+            if (StartHitching(gm))
+                return;
             Unsupported = "the built-in driver only harvests so far";
             Debug.LogWarning("autoplay: " + Unsupported);
             return;
@@ -133,6 +135,8 @@ public class AutoPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var v = _vehicle;
+        if (v is not null && Alive(v.game_Object) && HitchStep(v))
+            return;
         if (v is null || !Alive(v.game_Object) || _route.Count == 0)
             return;
         var t = v.game_Object.transform;
