@@ -17,11 +17,13 @@ public class AutoplayCommandTests
     }
 
     [Fact]
-    public void ALevelTheDriverCannotPlayFailsAtOnceWithItsReason()
+    public void ATractorLevelHitchesThenStopsWithItsReasonWithoutClaimingTheLevel()
     {
         var data = Directory.CreateTempSubdirectory("furrow-autoplay-").FullName;
         var run = FurrowProcess.Run(Limit, "--level", "2", "--autoplay", "--headless", "--data-dir", data);
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("level 2 failed: the built-in driver only harvests so far", run.Output);
+        Assert.Contains("checkpoint 1 of 2", run.Output);
+        Assert.Contains("level 2 failed: the driver hitches; the work after the hitch is not built into it yet", run.Output);
+        Assert.DoesNotContain("complete", run.Output);
     }
 }
