@@ -219,6 +219,7 @@ public class IJointAble : Behaviour
         {
             rb.velocity = transform.forward * StuckSpeed;
             stuck = false;
+            Rescues++;
         }
     }
 
@@ -230,6 +231,9 @@ public class IJointAble : Behaviour
 
     /// <summary>True after the stuck test fired and before the push (for tests).</summary>
     public bool IsStuck => stuck;
+
+    /// <summary>Pushes the rescue has given since the machine was made.</summary>
+    public int Rescues { get; private set; }
 
     /// <summary>Holds the towing vehicle to this machine's limit, so the two never fight through the joint.</summary>
     private void CapVehicle(vo_VehicleController? vehicle)

@@ -45,6 +45,11 @@ internal sealed class HitchKit : IDisposable
     /// <summary>Where the implement's hitch point belongs on the tractor, world: the tow pin, or the hitch's mount.</summary>
     public Vector3 TowPin => AttachmentPoint.Collect(Hook)![Towed is not null ? 0 : 1].attamentPoint!.position;
 
+    /// <summary>The notice panel's text while it is shown, else null.</summary>
+    public string? Notice => Gm.Notificationpanel is { } p && p.activeSelf
+        ? p.transform.GetChild(0).GetChild(1).GetComponent<Text>()!.text
+        : null;
+
     public void Run(float seconds) => _f.Host.RunFor(seconds, 0.02f);
 
     /// <summary>Puts the tractor <paramref name="metres"/> in front of the implement's hitch, facing the way it faces, at rest.</summary>
@@ -70,6 +75,32 @@ internal sealed class HitchKit : IDisposable
             Tractor.steerInput = steer;
             Tractor.brakeInput = 0f;
             Tractor.handbrakeInput = 0f;
+            _f.Host.Step(0.02f);
+            if (until?.Invoke() == true)
+                return true;
+        }
+        return until is null;
+    }
+
+    /// <summary>Holds a signed speed (m/s) with the wheel at <paramref name="steer"/> for up to <paramref name="seconds"/>, or until <paramref name="until"/>.</summary>
+    public bool DriveAt(float speed, float steer, float seconds, Func<bool>? until = null)
+    {
+        for (var s = 0f; s < seconds; s += 0.02f)
+        {
+            var error = speed - Tractor.speed;
+            var sign = MathF.Sign(speed);
+            Tractor.steerInput = steer;
+            Tractor.handbrakeInput = 0f;
+            if (error * sign >= 0f)
+            {
+                Tractor.throttleInput = sign * Math.Clamp(0.25f + MathF.Abs(error) * 0.5f, 0f, 1f);
+                Tractor.brakeInput = 0f;
+            }
+            else
+            {
+                Tractor.throttleInput = 0f;
+                Tractor.brakeInput = Math.Clamp(MathF.Abs(error) * 0.4f, 0f, 1f);
+            }
             _f.Host.Step(0.02f);
             if (until?.Invoke() == true)
                 return true;

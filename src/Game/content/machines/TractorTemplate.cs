@@ -78,7 +78,7 @@ internal static class TractorTemplate
             p.parameter = "LiftUp";
             p.restPosition = HitchPivot;
             p.activePosition = HitchPivot;
-            p.activeEuler = new Vector3(-22f, 0f, 0f);
+            p.activeEuler = new Vector3(22f, 0f, 0f);
             p.duration = 1.2f;
         });
         var hitch = new GameObject("HitchPoint");

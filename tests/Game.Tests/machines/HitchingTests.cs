@@ -1,0 +1,208 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Content;
+
+namespace Furrow.Game.Tests.machines;
+
+/// <summary>Backing the real tractor into the real implements and trailer at their bays, and unhitching.</summary>
+public class HitchingTests
+{
+    public static TheoryData<int, string> EveryImplement => new()
+    {
+        { 3, "TippingTrailer" },
+        { 2, "Cultivator" },
+        { 16, "DiskHarrow" },
+        { 7, "Seeder" },
+        { 11, "Sprayer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EveryImplement))]
+    public void BackingInHitchesPublishesTheSlotsCompletesThePickUpAndDetachEmptiesThem(int level, string name)
+    {
+        using var k = new HitchKit(level);
+        Assert.StartsWith(name, k.Implement.name);
+        Assert.False(k.Gm.DetachingButton!.activeSelf);
+        Assert.False(k.Gm.taskButton!.activeSelf);
+        Assert.Equal(1, k.Gm.incr);
+
+        Assert.True(k.BackIn(), "the hook never reached the hitch");
+        var tractor = k.Machine;
+        var trailer = name == "TippingTrailer";
+        Assert.NotNull(tractor.Deattaching);
+        Assert.Equal(!trailer, tractor.TaskCheckDelegate is not null);
+        Assert.Equal(name == "Seeder", tractor.SeedChangerDelegate is not null);
+        Assert.True(k.Gm.DetachingButton.activeSelf);
+        Assert.Equal(!trailer, k.Gm.taskButton.activeSelf);
+        // The pick-up checkpoint is reached: the field or the barn is armed next.
+        Assert.Equal(2, k.Gm.incr);
+        Assert.False(k.Gm.leveldata.CheckPoints[0].isPick);
+        Assert.True(Vector3.Distance(k.TowPin, k.HitchPoint) < 0.05f);
+
+        // The HUD's DETACH button.
+        k.Gm.AttachmentMachine();
+        k.Run(0.1f);
+        Assert.False(k.Hitched);
+        Assert.Null(tractor.Deattaching);
+        Assert.Null(tractor.TaskCheckDelegate);
+        Assert.Null(tractor.SeedChangerDelegate);
+        Assert.Null(tractor.AIDelegate);
+        Assert.False(k.Gm.DetachingButton.activeSelf);
+        Assert.False(k.Gm.taskButton.activeSelf);
+        Assert.Null(k.Implement.transform.parent);
+        Assert.All(AttachmentPoint.Collect(k.Hook)!, p => Assert.Null(p.hitched));
+    }
+
+    [Theory]
+    [InlineData(2, ImplementTemplates.CultivatorMass)]
+    [InlineData(7, ImplementTemplates.SeederMass)]
+    [InlineData(11, ImplementTemplates.SprayerMass)]
+    public void ADetachedMountedImplementDropsWithItsOwnMassAndIsParkedUpright(int level, float mass)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        Assert.Null(k.Implement.GetComponent<Rigidbody>());
+        k.Gm.AttachmentMachine();
+        var body = k.Implement.GetComponent<Rigidbody>();
+        Assert.NotNull(body);
+        Assert.Equal(mass, body!.mass);
+        k.Run(2.5f);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, body.constraints);
+        var e = k.Implement.transform.eulerAngles;
+        Assert.True(MathF.Abs(MathF.IEEERemainder(e.X, 360f)) < 0.5f && MathF.Abs(MathF.IEEERemainder(e.Z, 360f)) < 0.5f, $"tilted {e}");
+        // Parked again: the tractor can come back for it.
+        Assert.True(k.BackIn());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void AMountedImplementRidesWithTheHitchLift(int level)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        var mount = AttachmentPoint.Collect(k.Hook)![1].attamentPoint!;
+        Assert.Same(mount, k.Implement.transform.parent);
+        float Height() => k.Tractor.game_Object.transform.InverseTransformPoint(k.Implement.transform.position).Y;
+        var down = Height();
+        k.Machine.LiftingCultivator();
+        k.Run(2f);
+        var up = Height();
+        Assert.True(up > down + 0.25f, $"lifted {up - down:0.00} m");
+        Assert.True(Vector3.Distance(mount.position, k.HitchPoint) < 0.01f);
+        // It drives along lifted, and comes down again.
+        k.Drive(0.6f, 0.3f, 4f);
+        Assert.True(MathF.Abs(Height() - up) < 0.05f);
+        k.Machine.LiftingCultivator();
+        k.Run(2f);
+        Assert.True(MathF.Abs(Height() - down) < 0.05f);
+    }
+
+    [Fact]
+    public void ASecondHitchIsRefusedWithANoticeAndTheFirstCanStillBeDetached()
+    {
+        using var k = new HitchKit(3);
+        Assert.True(k.BackIn());
+        var trailer = k.Towed!;
+        // A cultivator that the hook brushes while the trailer hangs on the tractor.
+        var cultivator = EngineObject.Instantiate(k.Gm.vehciles[VehicleIds.Cultivator]).GetComponent<FixedAttach>()!;
+        k.Run(0.2f);
+        cultivator.FixedReciver(k.Hook);
+        Assert.False(cultivator.isAttached);
+        Assert.Null(cultivator.transform.parent);
+        Assert.True(cultivator._collider!.enabled);
+        Assert.Equal(string.Format(HitchRules.BusyNotice, "tipping trailer"), k.Notice);
+        // The slots still belong to the trailer: DETACH drops the trailer.
+        k.Gm.AttachmentMachine();
+        Assert.False(trailer.isAttached);
+        Assert.Null(k.Machine.Deattaching);
+        // And now the cultivator may come.
+        cultivator.FixedReciver(k.Hook);
+        Assert.True(cultivator.isAttached);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void ATowedMachineIsDynamicFromTheStepItHitchesSoTheTractorPullsAwayAtOnce(int level)
+    {
+        using var k = new HitchKit(level);
+        var body = k.Implement.GetComponent<Rigidbody>()!;
+        // Parked: held still, its body taken at start (the disk harrow too).
+        Assert.True(body.isKinematic);
+        var kinematicAtHitch = true;
+        k.PlaceInFront(5f);
+        Assert.True(k.Drive(-0.4f, 0f, 15f, () =>
+        {
+            if (k.Hitched)
+                kinematicAtHitch = body.isKinematic;
+            return k.Hitched;
+        }));
+        Assert.False(kinematicAtHitch);
+        var start = k.Tractor.game_Object.transform.position;
+        k.Drive(1f, 0f, 0.5f);
+        var moved = Vector3.Distance(start, k.Tractor.game_Object.transform.position);
+        Assert.True(moved > 0.2f, $"the tractor moved {moved:0.00} m in the first half second");
+        Assert.True(Vector3.Distance(k.TowPin, k.HitchPoint) < 0.05f);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void TheTractorIsHeldToTheTowedMachinesLimitAndSaysSoWhenThatHoldsThePlayerBack(int level)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        var controller = k.Tractor.game_Object.GetComponent<vo_VehicleController>()!;
+        var limit = k.Towed!.Speed;
+        var fastest = 0f;
+        var fastestTowed = 0f;
+        var body = k.Implement.GetComponent<Rigidbody>()!;
+        k.Drive(1f, 0f, 6f, () =>
+        {
+            fastest = MathF.Max(fastest, k.Tractor.speed);
+            fastestTowed = MathF.Max(fastestTowed, body.velocity.Length());
+            return false;
+        });
+        Assert.True(fastest <= limit + 0.3f, $"tractor {fastest:0.00} m/s");
+        Assert.True(fastestTowed <= limit + 0.5f, $"towed {fastestTowed:0.00} m/s");
+        Assert.Equal(string.Format(HitchRules.CapNotice, limit * 3.6f, HitchRules.DisplayName(k.Towed)), k.Notice);
+        k.Gm.AttachmentMachine();
+        Assert.Equal(TractorTopSpeed, controller.maxSpeed);
+    }
+
+    private const float TractorTopSpeed = 11f;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void TheRescuePushesAStuckTowedMachineWhileTheTractorPulls(int level)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        var towed = k.Towed!;
+        // Throttle on, but the tractor held by its brakes: the towed machine stands still.
+        for (var s = 0f; s < 3.2f; s += 0.02f)
+        {
+            k.Tractor.throttleInput = 0.3f;
+            k.Tractor.handbrakeInput = 1f;
+            k.Tractor.brakeInput = 1f;
+            k.F.Host.Step(0.02f);
+        }
+        // About one push a second, each once the test has fired again.
+        Assert.InRange(towed.Rescues, 1, 3);
+        Assert.True(Vector3.Distance(k.TowPin, k.HitchPoint) < 0.05f);
+        var pushes = towed.Rescues;
+        // Without throttle there is no rescue.
+        k.Stop(0.1f);
+        var quiet = 0;
+        for (var s = 0f; s < 2.5f; s += 0.02f)
+        {
+            k.F.Host.Step(0.02f);
+            if (towed.IsStuck)
+                quiet++;
+        }
+        Assert.Equal(0, quiet);
+        Assert.Equal(pushes, towed.Rescues);
+    }
+}
