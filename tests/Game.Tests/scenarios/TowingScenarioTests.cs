@@ -65,6 +65,10 @@ public class TowingScenarioTests
         // Backing up straight: the towed machine swings out, within its limits, and stays on the pin.
         k.Drive(-0.4f, 0f, 5f, Watch);
         Log("reverse");
+        // Backing up on full lock folds it to its yaw limit: the two bodies meet beside the hitch.
+        k.Stop();
+        k.DriveAt(-1.5f, 1f, 8f, Watch);
+        Log("jack-knife");
         Assert.True(finite);
         Assert.True(travelled > 60f, $"the tractor only covered {travelled:0} m");
         Assert.True(maxGap < 0.04f, $"the hitch opened {maxGap * 100:0.0} cm");
