@@ -23,6 +23,10 @@ internal static class HarvesterTemplate
     private const float FrontRadius = 0.82f;
     private const float RearRadius = 0.52f;
 
+    /// <summary>Steering lock of the rear wheels standing and at top speed, degrees.</summary>
+    public const float SteerLock = 40f;
+    public const float SteerLockAtTopSpeed = 28f;
+
     public static readonly WheelSpec[] Wheels =
     {
         new("WheelFL", -1.42f, FrontZ, FrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
@@ -151,15 +155,25 @@ internal static class HarvesterTemplate
         {
             c.wheels = wheels;
             c.centerOfMass = CentreOfMass;
-            c.maxSpeed = 7f;
-            c.maxReverseSpeed = 3f;
-            c.motorTorque = 7f;
+            // Field speeds: working speed (8-10 km/h) about 1.5 s after the pedal goes down, 15 km/h at most
+            // (the store variant's figure, applied by MachineFigures).
+            c.maxSpeed = 15f / 3.6f;
+            c.maxReverseSpeed = 2.5f;
+            c.speedLimitBand = 0.4f;
+            c.motorTorque = 8f;
             c.brakeTorque = 30f;
             c.handbrakeTorque = 40f;
             c.engineBrakeTorque = 2.5f;
-            c.maxSteerAngle = 30f;
-            c.steerAngleAtTopSpeed = 10f;
+            // Rear-axle steering with a tight lock: about 6 m from the turning centre to the middle of the front
+            // axle at working speed, so a U-turn onto the next 6 m strip is one small loop at the headland.
+            c.maxSteerAngle = SteerLock;
+            c.steerAngleAtTopSpeed = SteerLockAtTopSpeed;
             c.airDrag = 0.006f;
+        });
+        root.AddComponent<MachineFigures>(f =>
+        {
+            f.category = StoreCatalog.HarvesterCategory;
+            f.baseHp = StoreCatalog.Categories[StoreCatalog.HarvesterCategory].Variants[0].Hp;
         });
     }
 
