@@ -43,9 +43,16 @@ internal static class HarvesterTemplate
     public static readonly Vector3 PipePivot = new(-1.3f, 3.55f, -1.8f);
     public const float PipeLength = 4.4f;
 
+    /// <summary>The body's box (centre, size) and the radius its four upright edges are rounded to, m.</summary>
+    private static readonly Vector3 BodyCentre = new(0f, 1.9f, -0.6f);
+    private static readonly Vector3 BodySize = new(2.3f, 2.2f, 4.6f);
+    private const float BodyRounding = 0.5f;
+
+    /// <summary>The header is solid as two capsules side by side along its width, so its ends and front edge are round.</summary>
+    private const float HeaderRounding = 0.45f;
+
     private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
     {
-        ("ColliderBody", new Vector3(0f, 1.9f, -0.6f), new Vector3(2.3f, 2.2f, 4.6f)),
         ("ColliderTank", new Vector3(0f, 3.5f, -0.7f), new Vector3(2.9f, 1f, 2.6f)),
         ("ColliderCab", new Vector3(0f, 3f, 1.95f), new Vector3(1.7f, 1.6f, 1.5f)),
         ("ColliderFeeder", new Vector3(0f, 1.25f, 2.5f), new Vector3(1.3f, 0.8f, 1.6f)),
@@ -69,6 +76,7 @@ internal static class HarvesterTemplate
         });
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
+        MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
@@ -86,7 +94,7 @@ internal static class HarvesterTemplate
         var header = new GameObject("Header");
         header.transform.SetParent(t, false);
         header.transform.localPosition = HeaderPivot;
-        MachineParts.Solid(header.transform, "ColliderHeader", new Vector3(0f, 0.35f + HeaderSize.Y / 2f, 0f), HeaderSize);
+        HeaderSolid(header.transform);
         HeaderKit().Build("HeaderModel", details, header.transform);
         HeaderPaintKit().Build("HeaderPaint", trim, header.transform);
         var animator = root.AddComponent<Animator>();
@@ -175,6 +183,29 @@ internal static class HarvesterTemplate
             f.category = StoreCatalog.HarvesterCategory;
             f.baseHp = StoreCatalog.Categories[StoreCatalog.HarvesterCategory].Variants[0].Hp;
         });
+    }
+
+    /// <summary>
+    /// The header's solid: two capsules across its width (front and rear half of its depth), from 0.35 m above
+    /// the ground to its top. Driven into a fence or hedge at an angle it slides along it, and its round ends
+    /// find no corner to catch on when the machine turns or backs away.
+    /// </summary>
+    private static void HeaderSolid(Transform header)
+    {
+        var go = new GameObject("ColliderHeader");
+        go.transform.SetParent(header, false);
+        var r = HeaderRounding;
+        go.transform.localPosition = new Vector3(0f, 0.35f + r, 0f);
+        foreach (var z in new[] { HeaderSize.Z / 2f - r, -(HeaderSize.Z / 2f - r) })
+        {
+            go.AddComponent<CapsuleCollider>(c =>
+            {
+                c.direction = 0;
+                c.radius = r;
+                c.height = HeaderSize.X;
+                c.center = new Vector3(0f, 0f, z);
+            });
+        }
     }
 
     private static ModelKit BodyKit()

@@ -44,6 +44,33 @@ internal static class MachineParts
     }
 
     /// <summary>
+    /// A solid box whose four upright edges are rounded to <paramref name="rounding"/> (seen from above a
+    /// rounded rectangle): two crossing boxes and an upright cylinder in each corner, on one child object.
+    /// </summary>
+    public static GameObject RoundedSolid(Transform root, string name, Vector3 centre, Vector3 size, float rounding)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root, false);
+        go.transform.localPosition = centre;
+        var r = MathF.Min(rounding, MathF.Min(size.X, size.Z) * 0.5f);
+        go.AddComponent<BoxCollider>(b => b.size = new Vector3(size.X, size.Y, size.Z - 2f * r));
+        go.AddComponent<BoxCollider>(b => b.size = new Vector3(size.X - 2f * r, size.Y, size.Z));
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -1f, 1f })
+            {
+                go.AddComponent<CylinderCollider>(c =>
+                {
+                    c.radius = r;
+                    c.height = size.Y;
+                    c.center = new Vector3(x * (size.X * 0.5f - r), 0f, z * (size.Z * 0.5f - r));
+                });
+            }
+        }
+        return go;
+    }
+
+    /// <summary>
     /// An engine wheel on a child object placed at the top of its travel, with a tyre model under it that the
     /// vehicle moves onto the wheel's pose every frame.
     /// </summary>

@@ -46,4 +46,24 @@ internal sealed class FarmSolids
         var yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
         return Add(name, new Vector3(mid.X, FarmLayout.GroundY, mid.Y), new Vector3(thickness, height, d.Length()), yaw);
     }
+
+    /// <summary>
+    /// A thin wall with rounded ends: a box from end to end (<see cref="Wall"/>) and an upright cylinder as
+    /// thick as the wall on each end, on the same object, so no square corner sticks out to catch a machine.
+    /// </summary>
+    public BoxCollider RoundWall(string name, Vector2 from, Vector2 to, float thickness, float height)
+    {
+        var box = Wall(name, from, to, thickness, height);
+        var half = box.size.Z * 0.5f;
+        foreach (var end in new[] { -half, half })
+        {
+            box.gameObject.AddComponent<CylinderCollider>(c =>
+            {
+                c.radius = thickness * 0.5f;
+                c.height = height;
+                c.center = new Vector3(0f, height * 0.5f, end);
+            });
+        }
+        return box;
+    }
 }
