@@ -45,11 +45,11 @@ public class FenceSlideTests
     /// fence (z = 112, running east), heading 30° into them; the direction they should slide along (x, z).
     /// </summary>
     [Theory]
-    [InlineData("west hedge", -23f, 50f, 330f, 0f, 1f)]
-    [InlineData("east hedge", 23f, 50f, 30f, 0f, 1f)]
-    [InlineData("north fence", -10f, 105f, 60f, 1f, 0f)]
-    [InlineData("north fence, westwards", 10f, 105f, 300f, -1f, 0f)]
-    public void DrivenAtAnAngleIntoAFenceOrHedgeItSlidesAlongAndBacksAwayFree(string what, float x, float z, float heading, float alongX, float alongZ)
+    [InlineData("west hedge", -23f, 50f, 330f, 0f, 1f, -30f)]
+    [InlineData("east hedge", 23f, 50f, 30f, 0f, 1f, 30f)]
+    [InlineData("north fence", -10f, 105f, 60f, 1f, 0f, 112f)]
+    [InlineData("north fence, westwards", 10f, 105f, 300f, -1f, 0f, 112f)]
+    public void DrivenAtAnAngleIntoAFenceOrHedgeItSlidesAlongAndBacksAwayFree(string what, float x, float z, float heading, float alongX, float alongZ, float wall)
     {
         using var f = new GameplayFixture(1);
         f.Gm.OnClickOK();
@@ -63,12 +63,12 @@ public class FenceSlideTests
         var forward = Hold(f, KeyCode.W, 10f);
         var slid = Vector2.Dot(forward[^1] - start, along);
         // Without catching it keeps going along the run at a good share of its speed (15 km/h for 10 s is 40 m).
-        Assert.True(slid > 18f, $"{what}: slid only {slid:0.0} m along it; path " + string.Join(" ", forward.Select(p => $"({p.X:0.0},{p.Y:0.0})")));
+        Assert.True(slid > 18f, $"{what}: slid only {slid:0.0} m along it");
         Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
-        // It never went through.
-        var normal = new Vector2(along.Y, -along.X);
-        var side = Vector2.Dot(new Vector2(x, z), normal) > Vector2.Dot(new Vector2(x, z) + new Vector2(MathF.Sin(heading * MathF.PI / 180f), MathF.Cos(heading * MathF.PI / 180f)) * 6f, normal) ? 1f : -1f;
-        _ = side;
+        // It never went through: the root stays on its own side of the run (the run is across x or across z).
+        var across = alongX == 0f;
+        var startGap = (across ? x : z) - wall;
+        Assert.All(forward, p => Assert.True(MathF.Sign((across ? p.X : p.Y) - wall) == MathF.Sign(startGap), $"{what}: went through at {p}"));
         var stuckAt = new Vector2(machine.position.X, machine.position.Z);
         var back = Hold(f, KeyCode.S, 5f);
         var backed = Vector2.Distance(back[^1], stuckAt);

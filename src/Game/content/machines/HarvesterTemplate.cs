@@ -77,6 +77,7 @@ internal static class HarvesterTemplate
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
+        MachineParts.MakeSlick(root);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
@@ -95,6 +96,7 @@ internal static class HarvesterTemplate
         header.transform.SetParent(t, false);
         header.transform.localPosition = HeaderPivot;
         HeaderSolid(header.transform);
+        MachineParts.MakeSlick(header);
         HeaderKit().Build("HeaderModel", details, header.transform);
         HeaderPaintKit().Build("HeaderPaint", trim, header.transform);
         var animator = root.AddComponent<Animator>();

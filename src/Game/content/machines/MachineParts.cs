@@ -32,6 +32,29 @@ internal static class MachineParts
     public static Material Glass() =>
         new(ShaderKind.Transparent, new Color(0.55f, 0.72f, 0.82f, 0.38f)) { name = "Glass", doubleSided = true };
 
+    /// <summary>
+    /// The material of a machine's solid body: nearly frictionless against what it bumps into (the least of
+    /// the two frictions counts), so a body or header pushed along a fence or hedge slides instead of gripping.
+    /// The wheels carry the machine; its body touches only obstacles.
+    /// </summary>
+    public static PhysicMaterial Slick() => new("Machine Body")
+    {
+        dynamicFriction = 0.05f,
+        staticFriction = 0.05f,
+        frictionCombine = PhysicMaterialCombine.Minimum,
+    };
+
+    /// <summary>Gives every solid (non-wheel, non-trigger) collider under <paramref name="root"/> one slick material.</summary>
+    public static void MakeSlick(GameObject root)
+    {
+        var slick = Slick();
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c is not WheelCollider && !c.isTrigger)
+                c.sharedMaterial = slick;
+        }
+    }
+
     /// <summary>A solid box collider on its own child object.</summary>
     public static BoxCollider Solid(Transform root, string name, Vector3 centre, Vector3 size)
     {

@@ -54,6 +54,7 @@ internal static class TractorTemplate
         });
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
+        MachineParts.MakeSlick(root);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);

@@ -11,6 +11,14 @@ internal sealed class FarmSolids
 {
     private readonly Transform _parent;
 
+    /// <summary>Fences and hedges are smooth to what slides along them (the lower friction of a pair counts).</summary>
+    private readonly PhysicMaterial _smooth = new("Fence")
+    {
+        dynamicFriction = 0.1f,
+        staticFriction = 0.1f,
+        frictionCombine = PhysicMaterialCombine.Minimum,
+    };
+
     public FarmSolids(Transform parent)
     {
         var root = new GameObject("Solids");
@@ -54,6 +62,7 @@ internal sealed class FarmSolids
     public BoxCollider RoundWall(string name, Vector2 from, Vector2 to, float thickness, float height)
     {
         var box = Wall(name, from, to, thickness, height);
+        box.sharedMaterial = _smooth;
         var half = box.size.Z * 0.5f;
         foreach (var end in new[] { -half, half })
         {
@@ -62,6 +71,7 @@ internal sealed class FarmSolids
                 c.radius = thickness * 0.5f;
                 c.height = height;
                 c.center = new Vector3(0f, height * 0.5f, end);
+                c.sharedMaterial = _smooth;
             });
         }
         return box;
