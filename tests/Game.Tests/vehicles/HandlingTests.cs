@@ -15,9 +15,6 @@ public class HandlingTests
     private const int Tractor = VehicleIds.Tractor;
     private const int Harvester = VehicleIds.Harvester;
 
-    /// <summary>Working speed in the field, m/s (9 km/h).</summary>
-    private const float WorkingSpeed = 9f / 3.6f;
-
     /// <summary>Drives a full-lock circle at <paramref name="speed"/> and returns the radius of the root's path, m.</summary>
     private static float CircleRadius(VehicleRig rig, float speed, float steer)
     {
@@ -66,16 +63,18 @@ public class HandlingTests
         return new Vector2((float)(-Solve(0) / 2), (float)(-Solve(1) / 2));
     }
 
+    /// <summary>Full lock at working speed (9 km/h) either way, and near its 15 km/h top speed.</summary>
     [Theory]
-    [InlineData(1f)]
-    [InlineData(-1f)]
-    public void TheHarvesterTurnsInAboutSixMetresAtWorkingSpeedSteeringWithItsRearWheels(float steer)
+    [InlineData(1f, 9f, 7f)]
+    [InlineData(-1f, 9f, 7f)]
+    [InlineData(1f, 14f, 8.5f)]
+    public void TheHarvesterTurnsInAboutSixMetresAtWorkingSpeedSteeringWithItsRearWheels(float steer, float kmh, float widest)
     {
         using var rig = new VehicleRig(Harvester);
-        var radius = CircleRadius(rig, WorkingSpeed, steer);
+        var radius = CircleRadius(rig, kmh / 3.6f, steer);
         _out.WriteLine($"full-lock radius at {rig.Car.speed * 3.6f:0.0} km/h: {radius:0.00} m");
-        Assert.InRange(radius, 4.5f, 7f);
-        Assert.InRange(rig.Car.speed, WorkingSpeed - 0.2f, WorkingSpeed + 0.2f);
+        Assert.InRange(radius, 4.5f, widest);
+        Assert.InRange(rig.Car.speed, kmh / 3.6f - 0.2f, kmh / 3.6f + 0.2f);
         Assert.True(rig.Machine.transform.up.Y > 0.98f, "leaned over in the turn");
         foreach (var w in rig.Car.wheels)
         {
@@ -88,7 +87,7 @@ public class HandlingTests
     }
 
     [Fact]
-    public void HoldingTheForwardKeyReachesWorkingSpeedWithinTwoSecondsAndTopsOutAtFifteenKmH()
+    public void HoldingTheForwardKeyReachesWorkingSpeedWithinTwoSecondsTopsOutAtFifteenKmHAndTheReverseKeyBacksUp()
     {
         using var rig = new VehicleRig(Harvester, playerControls: true);
         var keys = new GameObject("Keys");
@@ -111,6 +110,16 @@ public class HandlingTests
         Assert.InRange(top * 3.6f, 14f, 15.5f);
         Assert.InRange(rig.Car.kmh, 14f, 15.5f);
         Assert.False(rig.Car.isReversing);
+
+        // S brakes it to a stop, then backs it up: the HUD's figures turn negative and show reversing.
+        rig.Host.ReleaseKey(KeyCode.W);
+        rig.Host.PressKey(KeyCode.S);
+        rig.Seconds(1f);
+        Assert.False(rig.Car.isReversing);
+        rig.Seconds(4f);
+        Assert.True(rig.Car.isReversing);
+        Assert.InRange(rig.Car.kmh, -2.5f * 3.6f - 0.3f, -5f);
+        rig.Host.ReleaseKey(KeyCode.S);
     }
 
     public static TheoryData<int, int> Variants()
