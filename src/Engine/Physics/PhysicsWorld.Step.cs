@@ -16,6 +16,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         ApplySolverSettings();
         DropFilteredContacts();
+        RefreshMaterials();
         PushTransforms();
         Flush();
         var t1 = Stopwatch.GetTimestamp();

@@ -54,9 +54,15 @@ internal static class TractorTemplate
         });
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
+        MachineParts.MakeSlick(root);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
+
+        // The driver's eye in the cab, looking ahead: where a cab view belongs.
+        var eye = new GameObject(MachineParts.CabEye);
+        eye.transform.SetParent(t, false);
+        eye.transform.localPosition = new Vector3(0f, 2.45f, -0.7f);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
@@ -92,14 +98,20 @@ internal static class TractorTemplate
         {
             c.wheels = wheels;
             c.centerOfMass = CentreOfMass;
-            c.maxSpeed = 11f;
+            c.maxSpeed = 40f / 3.6f;
             c.maxReverseSpeed = 4f;
+            c.speedLimitBand = 0.5f;
             c.motorTorque = 2.2f;
             c.brakeTorque = 16f;
             c.handbrakeTorque = 20f;
             c.engineBrakeTorque = 1f;
             c.maxSteerAngle = 35f;
             c.steerAngleAtTopSpeed = 9f;
+        });
+        root.AddComponent<MachineFigures>(f =>
+        {
+            f.category = StoreCatalog.TractorCategory;
+            f.baseHp = StoreCatalog.Categories[StoreCatalog.TractorCategory].Variants[0].Hp;
         });
         root.AddComponent<Animator>();
         root.AddComponent<TractorController>(tc =>
