@@ -108,10 +108,12 @@ public class ManualDriverTests
         try
         {
             var log = new StringBuilder();
-            f.Click(f.Gm.levelDescriptionPanel!.transform.GetChild(0).Find("OkButton")!.gameObject);
-            // The countdown, then the START button.
+            // Escape leaves the task panel and starts the countdown, as OK does; E switches the work on.
+            f.Host.TapKey(KeyCode.Escape);
             f.Host.RunFor(4f, 0.02f);
-            f.Click(f.Gm.taskButton!);
+            f.Host.TapKey(KeyCode.E);
+            f.Host.Step();
+            Assert.True(f.Gm.IsWorkOn, "E switched the harvester's work on");
             var me = new Player(f);
 
             var lane = 0;

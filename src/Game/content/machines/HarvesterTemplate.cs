@@ -82,11 +82,6 @@ internal static class HarvesterTemplate
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
 
-        // The driver's eye in the cab, looking ahead: where a cab view belongs.
-        var eye = new GameObject(MachineParts.CabEye);
-        eye.transform.SetParent(t, false);
-        eye.transform.localPosition = new Vector3(0f, 3.3f, 2.15f);
-
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
         BodyKit().Build("Body", body, model.transform);

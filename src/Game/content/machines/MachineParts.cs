@@ -21,9 +21,6 @@ internal static class MachineParts
     /// <summary>Machines are built this far above their resting height, so they settle onto the ground.</summary>
     public const float SpawnDrop = 0.02f;
 
-    /// <summary>Name of the marker at the driver's eye in a machine's cab (root space, facing forward).</summary>
-    public const string CabEye = "CabEye";
-
     public static readonly Color Tyre = new(0.09f, 0.09f, 0.09f);
     public static readonly Color Steel = new(0.22f, 0.22f, 0.24f);
     public static readonly Color Chrome = new(0.75f, 0.76f, 0.78f);

@@ -59,11 +59,6 @@ internal static class TractorTemplate
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
 
-        // The driver's eye in the cab, looking ahead: where a cab view belongs.
-        var eye = new GameObject(MachineParts.CabEye);
-        eye.transform.SetParent(t, false);
-        eye.transform.localPosition = new Vector3(0f, 2.45f, -0.7f);
-
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
         BodyKit().Build("Body", body, model.transform);
