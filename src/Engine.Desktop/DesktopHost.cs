@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         _height = Raylib.GetRenderHeight();
         Runtime.Input.ScreenSize = new Vector2(_width, _height);
         Screen.FullScreenActive = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        Application.isFocused = Raylib.IsWindowFocused();
         _input.Poll(Runtime.Input, Raylib.GetScreenHeight());
         var dt = Frames == 0 ? 0f : Raylib.GetFrameTime();
 

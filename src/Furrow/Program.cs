@@ -1,4 +1,3 @@
-using System.Reflection;
 using Furrow;
 using Furrow.Engine;
 using Furrow.Engine.Desktop;
@@ -13,13 +12,12 @@ if (!Options.TryParse(args, out var options, out var error))
 }
 if (options.Help)
 {
-    Console.WriteLine(Options.HelpText);
+    Options.WriteHelp(Console.Out);
     return 0;
 }
 if (options.Version)
 {
-    var version = Assembly.GetExecutingAssembly().GetName().Version;
-    Console.WriteLine($"Furrow {version?.ToString(3) ?? "0"}");
+    Console.WriteLine($"Furrow {Application.version}");
     return 0;
 }
 if (options.DataDir is not null)

@@ -37,6 +37,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheVersionPrintedTheExecutablesAndTheOneTheMenuShowsAreOne()
+    {
+        var printed = FurrowProcess.Run(Limit, "--version").Output.Trim();
+        var executable = System.Reflection.AssemblyName.GetAssemblyName(FurrowProcess.Dll).Version!.ToString(3);
+        // The menu's label reads the engine's application version.
+        Assert.Equal($"Furrow {executable}", printed);
+        Assert.Equal(executable, Furrow.Engine.Application.version);
+    }
+
+    [Fact]
     public void HeadlessRunsTheSceneAndReportsWhatTheCameraSees()
     {
         var run = FurrowProcess.Run(Limit, "--headless", "--frames", "20", "--scene", "Showcase");
