@@ -14,6 +14,7 @@ public sealed class WindowFixture : IDisposable
 
     private Picture? _capture;
     private bool _captureWanted;
+    private string? _shotPath;
 
     public WindowFixture()
     {
@@ -23,6 +24,11 @@ public sealed class WindowFixture : IDisposable
         Host.Open();
         Host.BeforePresent += () =>
         {
+            if (_shotPath is not null)
+            {
+                WritePng(_shotPath);
+                _shotPath = null;
+            }
             if (!_captureWanted)
                 return;
             _capture = Picture.ReadScreen();
@@ -53,6 +59,27 @@ public sealed class WindowFixture : IDisposable
             Window.Step();
         }
         return _capture ?? throw new InvalidOperationException("no frame was read back");
+    }
+
+    /// <summary>Draws a frame and writes it to <paramref name="path"/> as a PNG.</summary>
+    public void Shoot(string path)
+    {
+        _shotPath = Path.GetFullPath(path);
+        Window.Step();
+    }
+
+    private static void WritePng(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, path), $"the screenshot could not be written to {path}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()
