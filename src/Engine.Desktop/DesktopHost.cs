@@ -92,6 +92,8 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        // The size asked for is the one the window has whenever it is not covering the screen.
+        Runtime.ScreenState.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.FullScreen)
             ToggleFullScreen();
         Runtime.ScreenState.VSyncActive = _options.VSync;
