@@ -98,6 +98,7 @@ public sealed class LayoutFitTests
         }
         finally
         {
+            _window.FinishShots();
             _output.WriteLine($"screenshots in {ShotFolder}");
             Time.timeScale = 1f;
             Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);

@@ -68,18 +68,36 @@ public sealed class WindowFixture : IDisposable
         Window.Step();
     }
 
-    private static void WritePng(string path)
+    private readonly List<Task> _writing = new();
+
+    /// <summary>Waits until every screenshot is on disk (they are encoded off the drawing thread).</summary>
+    public void FinishShots()
+    {
+        Task.WaitAll(_writing.ToArray());
+        _writing.Clear();
+    }
+
+    /// <summary>Copies the back buffer now and encodes the PNG on a worker: a 4K encode takes about half a second.</summary>
+    private unsafe void WritePng(string path)
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        byte[] pixels;
+        int width = image.Width, height = image.Height;
         try
         {
-            Assert.True(Raylib_cs.Raylib.ExportImage(image, path), $"the screenshot could not be written to {path}");
+            // Rows from the top, four bytes a pixel, as a PNG wants them.
+            pixels = new Span<byte>(image.Data, width * height * 4).ToArray();
         }
         finally
         {
             Raylib_cs.Raylib.UnloadImage(image);
         }
+        _writing.Add(Task.Run(() =>
+        {
+            using var file = File.Create(path);
+            new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        }));
     }
 
     public void Dispose()
