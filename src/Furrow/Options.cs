@@ -15,8 +15,6 @@ internal sealed class Options
     /// <summary>What the command line asked of full screen: true, false (windowed) or nothing.</summary>
     public bool? FullScreenChoice { get; private set; }
 
-    public bool FullScreen => FullScreenChoice ?? false;
-
     /// <summary>Whether --resolution was given (otherwise the size is the default or the player's stored one).</summary>
     public bool ResolutionGiven { get; private set; }
 
