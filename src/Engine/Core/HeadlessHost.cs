@@ -61,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/> real time (default <see cref="FrameLength"/>).</summary>
     public void Step(float? seconds = null)
     {
+        Runtime.ScreenState.CarryOutOnPretendScreen(Input);
         Runtime.Frame(seconds ?? FrameLength);
         Frames++;
     }
