@@ -69,7 +69,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             EnableAuxiliaryContactPoints = true,
         };
         World.DynamicTree.Filter = TreeFilter;
-        World.NarrowPhaseFilter = new SurfaceFilter(World, World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = new SurfaceFilter(this, World.NarrowPhaseFilter);
         ApplySolverSettings();
         Interlocked.Increment(ref _liveWorlds);
     }
