@@ -14,6 +14,7 @@ public class SlidingContactTests
         Box,
         Capsule,
         TwoCapsules,
+        Cylinder,
     }
 
     public enum Floor
@@ -80,6 +81,14 @@ public class SlidingContactTests
                     c.direction = 0;
                 });
                 break;
+            case Shape.Cylinder:
+                // Standing on its end: a disc 1 m across and 0.4 m high.
+                go.AddComponent<CylinderCollider>(c =>
+                {
+                    c.radius = 0.5f;
+                    c.height = 0.4f;
+                });
+                break;
             case Shape.TwoCapsules:
                 foreach (var z in new[] { -0.3f, 0.3f })
                 {
@@ -133,6 +142,7 @@ public class SlidingContactTests
     [InlineData(Floor.Slabs, Shape.Capsule)]
     [InlineData(Floor.Slabs, Shape.TwoCapsules)]
     [InlineData(Floor.Mesh, Shape.Box)]
+    [InlineData(Floor.Slabs, Shape.Cylinder)]
     [InlineData(Floor.Mesh, Shape.Capsule)]
     public void ABodyGlidesOverTheJointsOfTheFloorWithoutCatching(Floor floor, Shape shape)
     {
@@ -161,6 +171,7 @@ public class SlidingContactTests
     [InlineData(Shape.Capsule, 0f)]
     [InlineData(Shape.TwoCapsules, 0f)]
     [InlineData(Shape.TwoCapsules, -50f)]
+    [InlineData(Shape.Cylinder, 0f)]
     public void ABodyPushedAtAnAngleSlidesAlongAFenceOfRunsEndToEnd(Shape shape, float yaw)
     {
         using var host = new HeadlessHost();
@@ -181,8 +192,10 @@ public class SlidingContactTests
         // Frictionless: 3.42 m/s² along the fence, 6.8 m in 2 s.
         var local = Vector3.Transform(body.transform.position, Quaternion.Inverse(turn));
         Assert.True(local.X > 6.3f, $"the {shape} caught on a joint of the fence: it got to x = {local.X} m of 6.8");
-        var halfDepth = shape == Shape.Capsule ? 0.2f : 0.5f;
+        var halfDepth = shape == Shape.Capsule ? 0.2f : 0.5f; // a cylinder's radius is 0.5 too
         Assert.True(local.Z + halfDepth < 1.42f, $"the {shape} went into the fence: its side at z = {local.Z + halfDepth}");
+        if (shape == Shape.Cylinder)
+            return; // round seen from above: free to spin
         var heading = Vector3.Transform(Vector3.Transform(Vector3.UnitX, body.transform.rotation), Quaternion.Inverse(turn));
         Assert.True(heading.X > MathF.Cos(3f * MathF.PI / 180f), $"it slid straight, without turning: its long axis points along {heading}");
     }
