@@ -46,9 +46,7 @@ public class QuickPressTests
         ui.Move(at);
         mouse.Frames.Clear();
 
-        ui.Host.PointerDown(at);
-        ui.Host.PointerUp(at);
-        ui.Host.Step();
+        ui.Host.ClickWithinFrame(at);
         ui.Host.Step();
 
         Assert.Equal(new[] { "OK:enter", "OK:down", "OK:up", "OK:click" }, log);
@@ -69,9 +67,7 @@ public class QuickPressTests
         host.Step();
         reader.Frames.Clear();
 
-        host.PressKey(key);
-        host.ReleaseKey(key);
-        host.Step();
+        host.TapKeyWithinFrame(key);
         host.Step();
 
         Assert.Equal(new[]
