@@ -216,5 +216,4 @@ internal sealed class DesktopInput
         }
         Report(input, code, down);
     }
-
 }

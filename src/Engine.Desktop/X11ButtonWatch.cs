@@ -61,10 +61,7 @@ internal sealed class X11ButtonWatch : IDisposable
         if (XIQueryVersion(_display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             return false;
         var bits = stackalloc byte[4];
-        bits[0] = 0;
-        bits[1] = 0;
-        bits[2] = 0;
-        bits[3] = 0;
+        new Span<byte>(bits, 4).Clear();
         bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
         bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
