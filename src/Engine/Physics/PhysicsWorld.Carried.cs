@@ -64,8 +64,7 @@ internal sealed partial class PhysicsWorld
             body.Orientation = rot.ToJ();
         }
 
-        if (!home.Rb!.isKinematic)
-            return;
+        // The motion it rides with: bodies riding on this one take it in turn.
         var v = Vector3.Zero;
         var w = Vector3.Zero;
         if (moved && home.Carrier is { Body: { IsValid: true } carrier } c)
@@ -73,10 +72,12 @@ internal sealed partial class PhysicsWorld
             w = c.StepAngularVelocity;
             v = c.StepVelocity + Vector3.Cross(w, body.Position.ToN() - carrier.Position.ToN());
         }
-        body.Velocity = v.ToJ();
-        body.AngularVelocity = w.ToJ();
         home.StepVelocity = v;
         home.StepAngularVelocity = w;
+        if (!home.Rb!.isKinematic)
+            return;
+        body.Velocity = v.ToJ();
+        body.AngularVelocity = w.ToJ();
         home.Riding = v != Vector3.Zero || w != Vector3.Zero;
         if (home.Riding && !body.IsActive)
             body.SetActivationState(true);

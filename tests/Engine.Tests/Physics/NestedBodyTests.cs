@@ -113,6 +113,19 @@ public class NestedBodyTests
         Assert.InRange(probe.Events[1].MachineX, 10.8f, 11.2f);
     }
 
+    [Fact]
+    public void ABodyTwoLevelsDownRidesWithTheBodyItRidesOn()
+    {
+        using var host = new HeadlessHost();
+        var machine = Machine(ParentKind.Dynamic);
+        var arm = Child(machine, ChildKind.Frozen, "arm", trigger: true, Vector3.One);
+        var hand = Child(arm, ChildKind.Kinematic, "hand", trigger: true, new Vector3(0.5f, 0.5f, 0.5f));
+        host.FixedSteps(100); // 2 s at 5 m/s
+        PhysicsKit.Near(machine.transform.position + new Vector3(0f, 0f, 6f), hand.transform.position, 0.01f, "the hand on the arm on the machine");
+        PhysicsKit.Near(hand.transform.position, hand.Body().position, 0.01f, "the hand's body");
+        PhysicsKit.Near(new Vector3(Speed, 0f, 0f), hand.Body().velocity, 0.05f, "the hand's velocity");
+    }
+
     [Theory]
     [InlineData(ParentKind.Dynamic)]
     [InlineData(ParentKind.KinematicMoved)]
