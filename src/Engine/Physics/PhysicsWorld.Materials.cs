@@ -39,16 +39,19 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Jitter's own filter (triangle edges) first, then the surface of a new contact. Runs on the stepping
+    /// Jitter's own filter (triangle edges) first, then seams between static boxes, then the surface of a new contact. Runs on the stepping
     /// threads: it only reads colliders and asks Jitter for the contact, which Jitter allows there.
     /// </summary>
-    private sealed class SurfaceFilter(World world, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    private sealed class SurfaceFilter(PhysicsWorld physics, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {
+        private readonly World world = physics.World;
+
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
             ref JVector normal, ref float penetration)
         {
             if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
                 return false;
+            physics.MendSeam(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             if (shapeA is not IColliderShape oa || shapeB is not IColliderShape ob)
                 return true;
             var a = oa.Owner;

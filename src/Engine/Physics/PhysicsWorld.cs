@@ -69,7 +69,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             EnableAuxiliaryContactPoints = true,
         };
         World.DynamicTree.Filter = TreeFilter;
-        World.NarrowPhaseFilter = new SurfaceFilter(World, World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = new SurfaceFilter(this, World.NarrowPhaseFilter);
         ApplySolverSettings();
         Interlocked.Increment(ref _liveWorlds);
     }
@@ -507,6 +507,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         }
         home.Body = null;
         _bodies.Remove(home);
+        _nestingDirty = true;
         _massDirty.Remove(home);
         rb.Home = null;
     }
@@ -543,6 +544,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
     /// <summary>Keeps bodies ordered by depth then id, so parents are written back before nested bodies.</summary>
     private void InsertOrdered(PhysicsHome home)
     {
+        _nestingDirty = true;
         var i = _bodies.Count;
         while (i > 0 && Compare(_bodies[i - 1], home) > 0)
             i--;

@@ -111,6 +111,33 @@ public class MaterialTests
             Assert.True(along < 0.05f, $"the default box sticks to the wall, moved {along} m in 1 s");
     }
 
+    [Theory]
+    [InlineData(0.6f, 0.2f, 0.675f)] // the rough runner carries three quarters of the weight
+    [InlineData(0.2f, 0.6f, 0.225f)] // a quarter
+    public void EachColliderOfOneBodyTouchesWithItsOwnMaterial(float roughWidth, float icyWidth, float expected)
+    {
+        using var host = new HeadlessHost();
+        PhysicsKit.Ground();
+        // A sled on two runners 1.2 m apart: a rough one (friction 0.9) and an icy one (0). Each carries the
+        // weight its size puts on it, and only the rough one brakes: the sled slows at 0.9 g times its share.
+        var sled = new GameObject("sled");
+        sled.transform.position = new Vector3(0f, 0.1f, 0f);
+        sled.AddComponent<BoxCollider>(b =>
+        {
+            b.size = new Vector3(1.6f, 0.2f, roughWidth);
+            b.center = new Vector3(0f, 0f, -0.6f);
+            b.sharedMaterial = Surface(0.9f, PhysicMaterialCombine.Maximum);
+        });
+        sled.AddComponent<BoxCollider>(b =>
+        {
+            b.size = new Vector3(1.6f, 0.2f, icyWidth);
+            b.center = new Vector3(0f, 0f, 0.6f);
+            b.sharedMaterial = Surface(0f, PhysicMaterialCombine.Minimum);
+        });
+        sled.AddComponent<Rigidbody>();
+        Assert.Equal(expected, MeasuredFriction(host, sled), 0.04f);
+    }
+
     [Fact]
     public void ChangingAMaterialReachesContactsThatAlreadyExist()
     {
