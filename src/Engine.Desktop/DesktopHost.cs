@@ -92,9 +92,11 @@ public sealed class DesktopHost : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        // The size asked for is the one the window has whenever it is not covering the screen.
+        Runtime.ScreenState.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (_options.FullScreen)
             ToggleFullScreen();
-        Screen.VSyncActive = _options.VSync;
+        Runtime.ScreenState.VSyncActive = _options.VSync;
         _renderer = new SceneRenderer();
         _audio = DesktopAudio.TryOpen();
         AudioSystem.Backend = _audio;
@@ -111,7 +113,7 @@ public sealed class DesktopHost : IDisposable
         _width = Raylib.GetRenderWidth();
         _height = Raylib.GetRenderHeight();
         Runtime.Input.ScreenSize = new Vector2(_width, _height);
-        Screen.FullScreenActive = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        ReportScreen();
         _input.Poll(Runtime.Input, Raylib.GetScreenHeight());
         var dt = Frames == 0 ? 0f : Raylib.GetFrameTime();
 
@@ -170,31 +172,61 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyWindowRequests()
     {
+        var screen = Runtime.ScreenState;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)
             || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             ToggleFullScreen();
-        if (Screen.TakeFullScreenRequest(out var full) && full != IsFullScreen)
+        if (screen.TakeFullScreenRequest(out var full) && full != IsFullScreen)
             ToggleFullScreen();
-        if (Screen.TakeResolutionRequest(out var res))
-        {
-            if (res.FullScreen != IsFullScreen)
-                ToggleFullScreen();
-            if (!res.FullScreen)
-                Raylib.SetWindowSize(res.Width, res.Height);
-        }
-        if (Screen.TakeVSyncRequest(out var vsync) && vsync != Screen.VSyncActive)
+        if (screen.TakeResolutionRequest(out var res))
+            SetWindow(res.Width, res.Height, res.FullScreen);
+        if (screen.TakeVSyncRequest(out var vsync) && vsync != screen.VSyncActive)
         {
             if (vsync)
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Screen.VSyncActive = vsync;
+            screen.VSyncActive = vsync;
         }
         foreach (var (frame, w, h) in _options.Resizes)
         {
             if (frame == Frames + 1)
                 Raylib.SetWindowSize(w, h);
         }
+    }
+
+    /// <summary>
+    /// A window of <paramref name="width"/> x <paramref name="height"/> when windowed, covering the screen or
+    /// not. Leaving full screen restores the size the window had before it, so a new windowed size is set
+    /// while windowed.
+    /// </summary>
+    private void SetWindow(int width, int height, bool fullScreen)
+    {
+        var full = IsFullScreen;
+        var windowed = Runtime.ScreenState.WindowedSize ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (full && (fullScreen && windowed == (width, height)))
+            return;
+        if (full)
+            ToggleFullScreen();
+        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (width, height))
+            Raylib.SetWindowSize(width, height);
+        Runtime.ScreenState.WindowedSize = (width, height);
+        if (fullScreen)
+            ToggleFullScreen();
+    }
+
+    /// <summary>Tells the engine what the window and its monitor are like this frame.</summary>
+    private void ReportScreen()
+    {
+        var screen = Runtime.ScreenState;
+        screen.FullScreenActive = IsFullScreen;
+        if (!screen.FullScreenActive)
+            screen.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0)
+            screen.Monitor = new Resolution(mw, mh, Raylib.GetMonitorRefreshRate(monitor));
+        Application.isFocused = Raylib.IsWindowFocused();
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

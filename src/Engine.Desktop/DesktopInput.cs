@@ -64,16 +64,53 @@ internal sealed class DesktopInput
     private int _pad = -1;
     private readonly bool[] _triggerSeen = new bool[2];
 
+    /// <summary>Keys raylib queued as pressed during its last event poll, by raylib key number.</summary>
+    private readonly bool[] _pressedThisFrame = new bool[512];
+
+    private X11ButtonWatch? _buttons;
+    private bool _buttonsTried;
+
     /// <summary>The gamepad in use (-1 when none is connected).</summary>
     public int Gamepad => _pad;
 
-    /// <summary>Reports this frame's input to <paramref name="input"/>; call after raylib polled events.</summary>
+    /// <summary>
+    /// Reports this frame's input to <paramref name="input"/>; call after raylib polled events. Raylib's
+    /// key and button states are those at the end of its poll, so a press released within the same frame
+    /// (a quick tap, xdotool) shows only in its queue of pressed keys (and, for mouse buttons, in the X
+    /// server's own count): such a press is reported as a press followed by a release, which the engine
+    /// turns into one frame with the key both pressed and released.
+    /// </summary>
     public void Poll(InputState input, int screenHeight)
     {
+        Array.Clear(_pressedThisFrame);
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
+        {
+            if ((uint)k < (uint)_pressedThisFrame.Length)
+                _pressedThisFrame[k] = true;
+        }
         foreach (var (key, code) in Keys)
-            Report(input, code, Raylib.IsKeyDown(key));
-        foreach (var (button, code) in MouseButtons)
-            Report(input, code, Raylib.IsMouseButtonDown(button));
+        {
+            var pressed = (uint)key < (uint)_pressedThisFrame.Length && _pressedThisFrame[(int)key];
+            // A key queued as pressed that is up now, or down again, was released in between.
+            Report(input, code, Raylib.IsKeyDown(key), pressed ? 1 : 0, pressed ? 1 : 0);
+        }
+
+        if (!_buttonsTried)
+        {
+            _buttonsTried = true;
+            _buttons = X11ButtonWatch.TryOpen();
+        }
+        _buttons?.Drain();
+        // The X server counts clicks anywhere on the screen: only those over this window, while it has the focus.
+        var ours = _buttons is not null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        for (var i = 0; i < MouseButtons.Length; i++)
+        {
+            var (button, code) = MouseButtons[i];
+            var presses = ours ? _buttons!.Presses(i) : 0;
+            var releases = ours ? _buttons!.Releases(i) : 0;
+            Report(input, code, Raylib.IsMouseButtonDown(button), presses, releases);
+        }
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, screenHeight - mouse.Y));
         var wheel = Raylib.GetMouseWheelMove();
@@ -154,5 +191,29 @@ internal sealed class DesktopInput
             return;
         held = down;
         input.SetKey(code, down);
+    }
+
+    /// <summary>
+    /// Reports a key or button from its state now and the presses and releases that happened since the last
+    /// poll, so that a press and release in between are not lost.
+    /// </summary>
+    private void Report(InputState input, KeyCode code, bool down, int presses, int releases)
+    {
+        var held = _held[(int)code];
+        if (!held && !down && presses > 0 && releases > 0)
+        {
+            // Pressed and released again since the last frame.
+            input.SetKey(code, true);
+            input.SetKey(code, false);
+            return;
+        }
+        if (held && down && presses > 0 && releases > 0)
+        {
+            // Released and pressed again since the last frame.
+            input.SetKey(code, false);
+            input.SetKey(code, true);
+            return;
+        }
+        Report(input, code, down);
     }
 }

@@ -1,8 +1,8 @@
-using System.Reflection;
 using Furrow;
 using Furrow.Engine;
 using Furrow.Engine.Desktop;
 using Furrow.Engine.Desktop.Showcase;
+using Furrow.Game;
 using Furrow.Game.Content;
 
 if (!Options.TryParse(args, out var options, out var error))
@@ -13,13 +13,12 @@ if (!Options.TryParse(args, out var options, out var error))
 }
 if (options.Help)
 {
-    Console.WriteLine(Options.HelpText);
+    Options.WriteHelp(Console.Out);
     return 0;
 }
 if (options.Version)
 {
-    var version = Assembly.GetExecutingAssembly().GetName().Version;
-    Console.WriteLine($"Furrow {version?.ToString(3) ?? "0"}");
+    Console.WriteLine($"Furrow {Application.version}");
     return 0;
 }
 if (options.DataDir is not null)
@@ -36,6 +35,11 @@ if (options.Level is { } level)
 
 GameplayScene.AutoPlay = options.Autoplay;
 
+// The command line's display wins over the one stored in Settings, for this run only.
+GameSettings.CommandLine = new GameSettings.DisplayChoice(
+    options.ResolutionGiven ? (options.Width, options.Height) : null, options.FullScreenChoice, options.VSync ? null : false);
+var display = GameSettings.StartDisplay();
+
 var scene = options.Scene ?? (options.Level is not null || options.Autoplay ? GameplayScene.Name : MenuScene.Name);
 if (!SceneManager.IsRegistered(scene))
 {
@@ -49,10 +53,10 @@ try
 {
     using var host = new DesktopHost(new DesktopHostOptions
     {
-        Width = options.Width,
-        Height = options.Height,
-        FullScreen = options.FullScreen,
-        VSync = options.VSync,
+        Width = display.Width,
+        Height = display.Height,
+        FullScreen = display.FullScreen,
+        VSync = display.VSync,
         MaxFrames = options.Frames,
         ScreenshotPath = options.Screenshot,
         Resizes = options.Resizes,
@@ -61,7 +65,7 @@ try
     if (options.Frames is not null || options.Screenshot is not null)
     {
         var (w, h) = host.LastSize;
-        Console.WriteLine($"Furrow: {host.Frames} frames drawn, window {w}x{h}" + (host.ScreenshotWritten is { } shot ? $", screenshot {shot}" : ""));
+        Console.WriteLine($"Furrow: {host.Frames} frames drawn, window {w}x{h}" + (Screen.fullScreen ? " (full screen)" : "") + (host.ScreenshotWritten is { } shot ? $", screenshot {shot}" : ""));
     }
     return code;
 }

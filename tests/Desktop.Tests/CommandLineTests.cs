@@ -15,6 +15,9 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--resize-at", "800x600")]
     [InlineData("--headless=yes")]
+    [InlineData("--level", "21")]
+    [InlineData("--screenshot", "--headless")]
+    [InlineData("--data-dir", "")]
     public void AWrongCommandLineSaysWhatIsWrongAndExitsWithTwo(params string[] args)
     {
         var run = FurrowProcess.Run(Limit, args);
@@ -37,6 +40,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheVersionPrintedTheExecutablesAndTheOneTheMenuShowsAreOne()
+    {
+        var printed = FurrowProcess.Run(Limit, "--version").Output.Trim();
+        var executable = System.Reflection.AssemblyName.GetAssemblyName(FurrowProcess.Dll).Version!.ToString(3);
+        // The menu's label reads the engine's application version.
+        Assert.Equal($"Furrow {executable}", printed);
+        Assert.Equal(executable, Furrow.Engine.Application.version);
+    }
+
+    [Fact]
     public void HeadlessRunsTheSceneAndReportsWhatTheCameraSees()
     {
         var run = FurrowProcess.Run(Limit, "--headless", "--frames", "20", "--scene", "Showcase");
@@ -44,6 +57,15 @@ public class CommandLineTests
         Assert.Contains("scene 'Showcase' after 20 frames", run.Output);
         Assert.Matches(@"camera 'Main Camera' .* [1-9]\d* renderers in view", run.Output);
         Assert.Contains("Red box", run.Output);
+    }
+
+    [Fact]
+    public void AnOptionGivenTwiceCountsTheLaterValue()
+    {
+        var run = FurrowProcess.Run(Limit, "--headless", "--frames", "30", "--scene", "Showcase", "--frames=4", "--resolution", "800x600", "--resolution", "1024x768");
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("scene 'Showcase' after 4 frames", run.Output);
+        Assert.Contains("screen 1024x768", run.Output);
     }
 
     [Fact]

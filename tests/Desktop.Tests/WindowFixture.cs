@@ -14,6 +14,7 @@ public sealed class WindowFixture : IDisposable
 
     private Picture? _capture;
     private bool _captureWanted;
+    private string? _shotPath;
 
     public WindowFixture()
     {
@@ -23,6 +24,11 @@ public sealed class WindowFixture : IDisposable
         Host.Open();
         Host.BeforePresent += () =>
         {
+            if (_shotPath is not null)
+            {
+                WritePng(_shotPath);
+                _shotPath = null;
+            }
             if (!_captureWanted)
                 return;
             _capture = Picture.ReadScreen();
@@ -53,6 +59,45 @@ public sealed class WindowFixture : IDisposable
             Window.Step();
         }
         return _capture ?? throw new InvalidOperationException("no frame was read back");
+    }
+
+    /// <summary>Draws a frame and writes it to <paramref name="path"/> as a PNG.</summary>
+    public void Shoot(string path)
+    {
+        _shotPath = Path.GetFullPath(path);
+        Window.Step();
+    }
+
+    private readonly List<Task> _writing = new();
+
+    /// <summary>Waits until every screenshot is on disk (they are encoded off the drawing thread).</summary>
+    public void FinishShots()
+    {
+        Task.WaitAll(_writing.ToArray());
+        _writing.Clear();
+    }
+
+    /// <summary>Copies the back buffer now and encodes the PNG on a worker: a 4K encode takes about half a second.</summary>
+    private unsafe void WritePng(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        byte[] pixels;
+        int width = image.Width, height = image.Height;
+        try
+        {
+            // Rows from the top, four bytes a pixel, as a PNG wants them.
+            pixels = new Span<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        _writing.Add(Task.Run(() =>
+        {
+            using var file = File.Create(path);
+            new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        }));
     }
 
     public void Dispose()

@@ -61,6 +61,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/> real time (default <see cref="FrameLength"/>).</summary>
     public void Step(float? seconds = null)
     {
+        Runtime.ScreenState.CarryOutOnPretendScreen(Input);
         Runtime.Frame(seconds ?? FrameLength);
         Frames++;
     }
@@ -109,6 +110,14 @@ public sealed class HeadlessHost : IDisposable
         ReleaseKey(key);
     }
 
+    /// <summary>Presses and releases a key before the next frame, which then sees it pressed and released (a quick tap).</summary>
+    public void TapKeyWithinFrame(KeyCode key)
+    {
+        PressKey(key);
+        ReleaseKey(key);
+        Step();
+    }
+
     public void SetAxis(string name, float value) => Input.ForceAxis(name, value);
 
     public void ClearAxis(string name) => Input.ClearForcedAxis(name);
@@ -133,6 +142,14 @@ public sealed class HeadlessHost : IDisposable
     {
         PointerDown(position);
         Step();
+        PointerUp(position);
+        Step();
+    }
+
+    /// <summary>Presses and releases the pointer before the next frame (xdotool, a touchpad tap): one frame, one click.</summary>
+    public void ClickWithinFrame(Vector2 position)
+    {
+        PointerDown(position);
         PointerUp(position);
         Step();
     }

@@ -49,6 +49,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Input of this frame, written by the host before each frame.</summary>
     public InputState Input { get; }
 
+    /// <summary>The screen as the host reports it, and the requests made of it (read through <see cref="Screen"/>).</summary>
+    public ScreenState ScreenState { get; } = new();
+
     /// <summary>Runs after input is read, before fixed steps (UI event dispatch hooks in here).</summary>
     public event Action? InputPhase;
 

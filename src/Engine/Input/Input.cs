@@ -32,12 +32,15 @@ public static class Input
 
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
 
-    /// <summary>A named button: "Jump" (Space, gamepad A), "Cancel" (the back key), "Submit" (Return).</summary>
+    /// <summary>
+    /// A named button: "Jump" (Space, gamepad A), "Cancel" (the back key), "Submit" (Return); true while held
+    /// and on the frame of a press that was released before the frame (a tap).
+    /// </summary>
     public static bool GetButton(string name) => name switch
     {
-        "Jump" => S.GetKey(KeyCode.Space) || S.GetKey(KeyCode.JoystickButton0),
-        "Cancel" => S.GetKey(KeyCode.Escape) || S.GetKey(KeyCode.JoystickButton1),
-        "Submit" => S.GetKey(KeyCode.Return) || S.GetKey(KeyCode.KeypadEnter),
+        "Jump" => S.GetKeyActive(KeyCode.Space) || S.GetKeyActive(KeyCode.JoystickButton0),
+        "Cancel" => S.GetKeyActive(KeyCode.Escape) || S.GetKeyActive(KeyCode.JoystickButton1),
+        "Submit" => S.GetKeyActive(KeyCode.Return) || S.GetKeyActive(KeyCode.KeypadEnter),
         _ => false,
     };
 

@@ -91,6 +91,12 @@ public sealed class InputState
 
     public bool GetKeyDown(KeyCode key) => (uint)key < KeyCount && _down[(int)key];
 
+    /// <summary>
+    /// Held now or pressed this frame: a key pressed and released between two frames (a quick tap) is
+    /// not held, but the axes and buttons still see it for that one frame.
+    /// </summary>
+    public bool GetKeyActive(KeyCode key) => (uint)key < KeyCount && (_held[(int)key] || _down[(int)key]);
+
     public bool GetKeyUp(KeyCode key) => (uint)key < KeyCount && _up[(int)key];
 
     public bool AnyKeyDown
@@ -121,7 +127,7 @@ public sealed class InputState
                 return Combine(Keys(KeyCode.S, KeyCode.DownArrow, KeyCode.W, KeyCode.UpArrow),
                     Pad("LeftStickY") + Pad("RightTrigger") - Pad("LeftTrigger"));
             case "Jump":
-                return GetKey(KeyCode.Space) || GetKey(KeyCode.JoystickButton0) ? 1f : 0f;
+                return GetKeyActive(KeyCode.Space) || GetKeyActive(KeyCode.JoystickButton0) ? 1f : 0f;
             case "Mouse X":
                 return PointerDelta.X * 0.1f;
             case "Mouse Y":
@@ -158,9 +164,9 @@ public sealed class InputState
     private float Keys(KeyCode negA, KeyCode negB, KeyCode posA, KeyCode posB)
     {
         var v = 0f;
-        if (GetKey(negA) || GetKey(negB))
+        if (GetKeyActive(negA) || GetKeyActive(negB))
             v -= 1f;
-        if (GetKey(posA) || GetKey(posB))
+        if (GetKeyActive(posA) || GetKeyActive(posB))
             v += 1f;
         return v;
     }

@@ -16,6 +16,8 @@ public abstract class Collider : Component
     internal const float MinDimension = 0.001f;
 
     private bool _isTrigger;
+    private PhysicMaterial? _material;
+    private bool _ownMaterial;
 
     internal PhysicsWorld? World;
     internal PhysicsHome? Home;
@@ -56,6 +58,52 @@ public abstract class Collider : Component
             MarkShapeDirty();
         }
     }
+
+    /// <summary>
+    /// The surface this collider touches others with (friction, bounce), shared with every collider that holds
+    /// the same object; null means the default surface. Takes effect for contacts at once.
+    /// </summary>
+    public PhysicMaterial? sharedMaterial
+    {
+        get => _material;
+        set
+        {
+            if (ReferenceEquals(_material, value) && !_ownMaterial)
+                return;
+            _material = value;
+            _ownMaterial = false;
+            PhysicMaterial.Changed();
+        }
+    }
+
+    /// <summary>
+    /// This collider's own material: the first read makes a copy of the shared one (or of the default) that
+    /// only this collider uses, so changing it leaves other colliders alone. Setting it uses the given object.
+    /// </summary>
+    public PhysicMaterial material
+    {
+        get
+        {
+            if (!_ownMaterial || _material is null)
+            {
+                _material = (_material ?? PhysicMaterial.Default).Copy();
+                _ownMaterial = true;
+                PhysicMaterial.Changed();
+            }
+            return _material;
+        }
+        set
+        {
+            _material = value;
+            _ownMaterial = value is not null;
+            PhysicMaterial.Changed();
+        }
+    }
+
+    /// <summary>The material contacts use: the collider's own, or the default.</summary>
+    internal PhysicMaterial SurfaceMaterial => _material ?? PhysicMaterial.Default;
+
+    internal bool HasMaterial => _material is not null;
 
     /// <summary>The rigid body this collider moves with, or null when it is static (or not running).</summary>
     public Rigidbody? attachedRigidbody

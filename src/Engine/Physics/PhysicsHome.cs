@@ -67,6 +67,16 @@ internal sealed class PhysicsHome
     public Vector3 PreAngularVelocity;
     public Vector3 PreCenter;
 
+    /// <summary>The nearest rigid body above this one in the hierarchy (null for a top body or a static home).</summary>
+    public PhysicsHome? Carrier;
+
+    /// <summary>Velocities the body moved with in the last step (a kinematic body's drive, before it is cleared).</summary>
+    public Vector3 StepVelocity;
+    public Vector3 StepAngularVelocity;
+
+    /// <summary>A carried kinematic body was given its carrier's velocity for the coming step.</summary>
+    public bool Riding;
+
     public bool IsStatic => Rb is null;
 
     /// <summary>World pose of the home's frame.</summary>

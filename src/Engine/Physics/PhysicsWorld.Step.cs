@@ -16,6 +16,7 @@ internal sealed partial class PhysicsWorld
         Flush();
         ApplySolverSettings();
         DropFilteredContacts();
+        RefreshMaterials();
         PushTransforms();
         Flush();
         var t1 = Stopwatch.GetTimestamp();
@@ -301,11 +302,20 @@ internal sealed partial class PhysicsWorld
 
     private void PullTransforms()
     {
+        RefreshNesting();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var home = _bodies[i];
             var body = home.Body;
-            if (body is null || !body.IsValid || !(body.IsActive || home.KinematicMoving))
+            if (body is null || !body.IsValid)
+                continue;
+            if (home.Carrier is not null && !home.KinematicMoving && home.Rb!.HoldsStill)
+            {
+                // Bodies are in depth order: the carrier has been written back already.
+                Ride(home, body);
+                continue;
+            }
+            if (!(body.IsActive || home.KinematicMoving))
                 continue;
             var rb = home.Rb!;
             var pos = body.Position;
@@ -321,6 +331,8 @@ internal sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
                 continue;
             }
+            home.StepVelocity = body.Velocity.ToN();
+            home.StepAngularVelocity = body.AngularVelocity.ToN();
             if (home.KinematicMoving)
             {
                 home.KinematicMoving = false;

@@ -15,8 +15,8 @@ namespace Furrow.Engine;
 /// </summary>
 internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
 {
-    /// <summary>Friction coefficient of every body (Jitter combines the two bodies' values).</summary>
-    internal const float DefaultFriction = 0.6f;
+    /// <summary>Friction of every Jitter body: the default material's (contacts with a material get theirs, see SurfaceFilter).</summary>
+    internal const float DefaultFriction = PhysicMaterial.DefaultFriction;
 
     private static int _liveWorlds;
 
@@ -63,9 +63,13 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         {
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = this,
-            EnableAuxiliaryContactPoints = false,
+            // A full manifold each step. With one point per step, a box sliding at 6 m/s rocked on a single
+            // point and sank 17 cm into the ground in 0.8 s (old points drift away before the next step);
+            // it costs about 50 us per step with 30 bodies awake.
+            EnableAuxiliaryContactPoints = true,
         };
         World.DynamicTree.Filter = TreeFilter;
+        World.NarrowPhaseFilter = new SurfaceFilter(this, World.NarrowPhaseFilter);
         ApplySolverSettings();
         Interlocked.Increment(ref _liveWorlds);
     }
@@ -503,6 +507,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         }
         home.Body = null;
         _bodies.Remove(home);
+        _nestingDirty = true;
         _massDirty.Remove(home);
         rb.Home = null;
     }
@@ -539,6 +544,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
     /// <summary>Keeps bodies ordered by depth then id, so parents are written back before nested bodies.</summary>
     private void InsertOrdered(PhysicsHome home)
     {
+        _nestingDirty = true;
         var i = _bodies.Count;
         while (i > 0 && Compare(_bodies[i - 1], home) > 0)
             i--;

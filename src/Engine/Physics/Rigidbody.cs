@@ -41,6 +41,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body => Home?.Body;
 
+    /// <summary>The body does not move by itself: kinematic, or every axis frozen (not a parked one).</summary>
+    internal bool HoldsStill => !Parked && (_isKinematic || (_constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll);
+
     // ---- settings ----
 
     /// <summary>Mass in the scene's mass unit; must be positive and finite (a bad value is refused with a warning).</summary>

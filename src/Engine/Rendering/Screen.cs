@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>
-/// The window (or, headless, the pretend screen) in pixels. Size changes and full-screen requests
-/// from game code are carried out by the host at the start of the next frame.
+/// The window (or, headless, the pretend screen) in pixels, and the monitor it is on. Size changes and
+/// full-screen requests from game code are carried out by the host at the start of the next frame.
+/// Reads and requests go to the running host's <see cref="ScreenState"/>.
 /// </summary>
 public static class Screen
 {
-    private static readonly object Gate = new();
-    private static (int Width, int Height, bool FullScreen)? _requestedResolution;
-    private static bool? _requestedFullScreen;
-    private static bool? _requestedVSync;
+    /// <summary>Stands in when no runtime is running, so reads never fail.</summary>
+    private static readonly ScreenState Idle = new();
+
+    private static ScreenState State => Runtime.Current?.ScreenState ?? Idle;
 
     private static Vector2 Size => Runtime.Current?.Input.ScreenSize ?? new Vector2(1280, 720);
 
@@ -22,30 +23,29 @@ public static class Screen
     /// <summary>Dots per inch of the display (96 when unknown).</summary>
     public static float dpi { get; internal set; } = 96f;
 
+    /// <summary>The monitor the window is on (headless: <see cref="ScreenState.PretendMonitor"/>).</summary>
+    public static Resolution currentResolution => State.Monitor;
+
+    /// <summary>
+    /// The window's size when it does not cover the screen: its size now when windowed, the size it returns to
+    /// when full screen.
+    /// </summary>
+    public static int windowedWidth => State.FullScreenActive && State.WindowedSize is { } s ? s.Width : width;
+
+    public static int windowedHeight => State.FullScreenActive && State.WindowedSize is { } s ? s.Height : height;
+
     /// <summary>Whether the window covers the screen; setting it asks the host to switch.</summary>
     public static bool fullScreen
     {
-        get => FullScreenActive;
-        set
-        {
-            lock (Gate)
-                _requestedFullScreen = value;
-        }
+        get => State.FullScreenActive;
+        set => State.RequestFullScreen(value);
     }
 
     /// <summary>Whether frames wait for the display's refresh; setting it asks the host to switch.</summary>
     public static bool vSync
     {
-        get
-        {
-            lock (Gate)
-                return _requestedVSync ?? VSyncActive;
-        }
-        set
-        {
-            lock (Gate)
-                _requestedVSync = value;
-        }
+        get => State.VSyncAfterRequests;
+        set => State.RequestVSync(value);
     }
 
     /// <summary>Seconds of inactivity before the display dims, or <see cref="SleepTimeout.NeverSleep"/>.</summary>
@@ -59,51 +59,14 @@ public static class Screen
             Debug.LogWarning($"resolution {width}x{height} is not possible; ignored");
             return;
         }
-        lock (Gate)
-            _requestedResolution = (width, height, fullscreen);
+        State.RequestResolution(width, height, fullscreen);
     }
 
-    // ---- host side ----
+    // ---- host side (the engine's own tests) ----
 
-    /// <summary>The full-screen state the host reports.</summary>
-    internal static bool FullScreenActive { get; set; }
+    internal static bool TakeVSyncRequest(out bool on) => State.TakeVSyncRequest(out on);
 
-    /// <summary>The refresh-wait state the host reports.</summary>
-    internal static bool VSyncActive { get; set; } = true;
+    internal static bool TakeResolutionRequest(out (int Width, int Height, bool FullScreen) request) => State.TakeResolutionRequest(out request);
 
-    /// <summary>Takes (and clears) the pending refresh-wait request.</summary>
-    internal static bool TakeVSyncRequest(out bool on)
-    {
-        lock (Gate)
-        {
-            on = _requestedVSync.GetValueOrDefault();
-            var had = _requestedVSync.HasValue;
-            _requestedVSync = null;
-            return had;
-        }
-    }
-
-    /// <summary>Takes (and clears) the pending size request.</summary>
-    internal static bool TakeResolutionRequest(out (int Width, int Height, bool FullScreen) request)
-    {
-        lock (Gate)
-        {
-            request = _requestedResolution.GetValueOrDefault();
-            var had = _requestedResolution.HasValue;
-            _requestedResolution = null;
-            return had;
-        }
-    }
-
-    /// <summary>Takes (and clears) the pending full-screen request.</summary>
-    internal static bool TakeFullScreenRequest(out bool fullScreen)
-    {
-        lock (Gate)
-        {
-            fullScreen = _requestedFullScreen.GetValueOrDefault();
-            var had = _requestedFullScreen.HasValue;
-            _requestedFullScreen = null;
-            return had;
-        }
-    }
+    internal static bool TakeFullScreenRequest(out bool fullScreen) => State.TakeFullScreenRequest(out fullScreen);
 }

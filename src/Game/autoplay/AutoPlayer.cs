@@ -6,15 +6,16 @@ namespace Furrow.Game;
 /// <summary>
 /// A built-in driver that plays the current level by itself: it accepts the task, switches work on and
 /// drives the level's machine over field 0 lane by lane (pure pursuit over a serpentine route whose end
-/// turns are wide enough for a harvester). Used by the executable's --autoplay and by scenario tests.
+/// turns are wide enough for a harvester). The lanes are as far apart as the header is wide, so each pass
+/// cuts a full header's width. Used by the executable's --autoplay and by scenario tests.
 /// </summary>
 public partial class AutoPlayer : Behaviour
 {
-    /// <summary>Cruising speed along a lane, m/s.</summary>
+    /// <summary>Cruising speed along a lane, m/s (just under the harvester's 15 km/h).</summary>
     public float laneSpeed = 4.5f;
 
-    /// <summary>Speed through the end turns, m/s.</summary>
-    public float turnSpeed = 2.5f;
+    /// <summary>Speed through the end turns, m/s (the turns are 9 m wide, well inside the harvester's lock).</summary>
+    public float turnSpeed = 3.5f;
 
     /// <summary>How far ahead on the route the driver aims, metres.</summary>
     public float lookAhead = 5f;
@@ -74,8 +75,10 @@ public partial class AutoPlayer : Behaviour
             Unsupported = "the level has no field to work";
             return false;
         }
-        // Lanes run south-north through the tile columns (world x), sorted west to east.
-        var lanes = tiles.Select(t => MathF.Round(t.transform.position.X, 1)).Distinct().OrderBy(x => x).ToArray();
+        // Lanes run south-north (world x), west to east, a header's width apart from one edge of the field
+        // to the other.
+        var columns = tiles.Select(t => MathF.Round(t.transform.position.X, 1)).Distinct().OrderBy(x => x).ToArray();
+        var lanes = Lanes(columns, _vehicle!.game_Object);
         var zMin = tiles.Min(t => t.transform.position.Z);
         var zMax = tiles.Max(t => t.transform.position.Z);
         var south = zMin - headland;
@@ -124,6 +127,27 @@ public partial class AutoPlayer : Behaviour
         }
         _next = 0;
         return true;
+    }
+
+    /// <summary>
+    /// Lane centres (x) over tile columns centred on <paramref name="columns"/>: the outer lanes keep the header
+    /// inside the field's edges, the others spread evenly at most a header's width apart. Without a header
+    /// (or one narrower than a tile) every column is a lane.
+    /// </summary>
+    private static float[] Lanes(float[] columns, GameObject machine)
+    {
+        var tile = columns.Length > 1 ? columns[1] - columns[0] : 4f;
+        var cut = machine.transform.Find("Header/Receiver")?.GetComponent<BoxCollider>();
+        var width = cut is null ? 0f : cut.size.X;
+        if (width <= tile || columns.Length < 2)
+            return columns;
+        var west = columns[0] - tile / 2f + width / 2f;
+        var east = columns[^1] + tile / 2f - width / 2f;
+        var count = (int)MathF.Ceiling((east - west) / width) + 1;
+        var lanes = new float[count];
+        for (var i = 0; i < count; i++)
+            lanes[i] = west + (east - west) * i / (count - 1);
+        return lanes;
     }
 
     private void Add(Vector3 point, bool turn)

@@ -170,22 +170,8 @@ public static class GameplayHud
     /// The notice panel. Layout by child position: panel/0 frame; frame/1 label; frame/2 button row;
     /// row/1 close button; row/2 action button.
     /// </summary>
-    private static GameObject BuildNotice(Transform root)
-    {
-        var panel = UI.CreateElement("NotificationPanel", root);
-        panel.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1100f, 260f));
-        var frame = UiKit.Frame(panel.transform, "Frame", new Vector2(1100f, 260f));
-        var label = UI.CreateText(frame.transform, "Label", "", 32);
-        label.color = Color.white;
-        label.raycastTarget = false;
-        label.rectTransform.Place(UiKit.Center, new Vector2(0f, 40f), new Vector2(1020f, 140f), UiKit.Center);
-        var row = UI.CreateElement("Buttons", frame.transform);
-        row.Place(UiKit.Center, new Vector2(0f, -80f), new Vector2(1020f, 80f), UiKit.Center);
-        UI.CreateElement("Spacer", row.transform);
-        var close = UiKit.Button(row.transform, "CloseButton", "CLOSE", UiKit.Neutral, new Vector2(0f, 0f), new Vector2(240f, 70f), fontSize: 28);
-        close.onClick.AddPersistentListener(panel.gameObject.AddComponent<PanelCloser>(), nameof(PanelCloser.Close));
-        var action = UiKit.Button(row.transform, "ActionButton", "OK", UiKit.Primary, new Vector2(0f, 0f), new Vector2(240f, 70f), fontSize: 28);
-        action.onClick.AddPersistentListener(panel.gameObject.GetComponent<PanelCloser>()!, nameof(PanelCloser.Close));
-        return panel.gameObject;
-    }
+    private static GameObject BuildNotice(Transform root) => NoticeLayout.Build(root, new NoticeLayout.Shape(
+        Anchor: new Vector2(0.5f, 0f), Offset: new Vector2(0f, 40f), Size: new Vector2(1100f, 260f),
+        LabelCentre: new Vector2(0f, 40f), LabelSize: new Vector2(1020f, 140f),
+        RowCentre: new Vector2(0f, -80f), RowSize: new Vector2(1020f, 80f), ButtonSize: new Vector2(240f, 70f), FontSize: 32));
 }

@@ -91,9 +91,9 @@ public static class MenuScene
                 {
                     _Name = v.Name,
                     _Price = v.Price,
-                    Hp = cat.Hp,
-                    Speed = cat.Speed,
-                    Weight = cat.Weight,
+                    Hp = v.Hp,
+                    Speed = v.Speed,
+                    Weight = v.Weight,
                     _Object = showroom.Viewpoints[c][e],
                 }).ToArray(),
             };

@@ -98,6 +98,25 @@ public static class GameSettings
         return new Display(w, h, full, vsync);
     }
 
+    /// <summary>
+    /// What the command line chose for this run; each part given wins over the stored one for the run and is
+    /// stored only if the player then changes it in Settings.
+    /// </summary>
+    public readonly record struct DisplayChoice((int Width, int Height)? Size = null, bool? FullScreen = null, bool? VSync = null)
+    {
+        public Display Over(Display d) =>
+            new(Size?.Width ?? d.Width, Size?.Height ?? d.Height, FullScreen ?? d.FullScreen, VSync ?? d.VSync);
+    }
+
+    /// <summary>Set by the executable from its options before the first scene starts.</summary>
+    public static DisplayChoice CommandLine { get; set; }
+
+    /// <summary>The display a run opens with: the stored one (the defaults where none is stored) under the command line's choice.</summary>
+    public static Display StartDisplay() => CommandLine.Over(StoredDisplay(DefaultDisplay));
+
+    /// <summary>The screen as it is: its windowed size (also while full screen), full screen, refresh wait.</summary>
+    public static Display ScreenDisplay() => new(Screen.windowedWidth, Screen.windowedHeight, Screen.fullScreen, Screen.vSync);
+
     /// <summary>Stores a display and carries it out.</summary>
     public static void StoreDisplay(Display d)
     {
@@ -108,11 +127,30 @@ public static class GameSettings
         ApplyDisplay(d);
     }
 
+    /// <summary>
+    /// Goes from the display <paramref name="now"/> to <paramref name="next"/>, storing only the parts the player
+    /// changed: a size given on the command line stays unstored when only the refresh wait is switched.
+    /// </summary>
+    public static void ChangeDisplay(Display now, Display next)
+    {
+        if ((next.Width, next.Height) != (now.Width, now.Height))
+        {
+            PlayerPrefs.SetInt(ScreenWidthKey, next.Width);
+            PlayerPrefs.SetInt(ScreenHeightKey, next.Height);
+        }
+        if (next.FullScreen != now.FullScreen)
+            PlayerPrefs.SetInt(FullScreenKey, next.FullScreen ? 1 : 0);
+        if (next.VSync != now.VSync)
+            PlayerPrefs.SetInt(VSyncKey, next.VSync ? 1 : 0);
+        ApplyDisplay(next);
+    }
+
     private static WeakReference<Runtime>? _displayAppliedFor;
 
     /// <summary>
     /// Carries out the stored display once per run of the engine (the first menu start), so a later return to
-    /// the menu does not undo a full-screen switch made with F11 in the meantime.
+    /// the menu does not undo a full-screen switch made with F11 in the meantime. What the command line chose
+    /// for the run wins over what is stored.
     /// </summary>
     public static void ApplyStoredDisplayOnce()
     {
@@ -121,6 +159,6 @@ public static class GameSettings
             return;
         _displayAppliedFor = new WeakReference<Runtime>(runtime);
         if (HasStoredDisplay)
-            ApplyDisplay(StoredDisplay(new Display(Screen.width, Screen.height, Screen.fullScreen, Screen.vSync)));
+            ApplyDisplay(CommandLine.Over(StoredDisplay(ScreenDisplay())));
     }
 }

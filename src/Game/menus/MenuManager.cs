@@ -132,7 +132,9 @@ public class MenuManager : Behaviour
         PanelActivity(false, false, false, false, true, false);
         yield return new WaitForSeconds(PlayLoadingSeconds);
         vo_AdsController.Instance.ShowInterstitial();
-        yield return new WaitForSeconds(PlayAdvertSeconds);
+        // The wait only gives a shown advert its time; with none to show the store opens at once.
+        if (AdvertisingService.Current.ShowsAdverts)
+            yield return new WaitForSeconds(PlayAdvertSeconds);
         PanelActivity(false, false, false, false, false, false);
         OnclickStore();
     }

@@ -6,7 +6,9 @@ namespace Furrow.Game;
 /// <summary>
 /// The settings panel's controls beyond the two switches: music and sound volume sliders, full screen,
 /// window size and refresh wait, and "restore defaults". Every change is stored at once and carried out;
-/// the stored display is carried out at the first menu start of a run. Sits on the menu manager's object
+/// the stored display is carried out at the first menu start of a run. The display controls show the
+/// screen as it is (after F11, a resize or the command line), and the size list offers the sizes that fit
+/// the monitor, plus the window's own size when it is none of them. Sits on the menu manager's object
 /// so it starts with the scene, whether or not the panel is on show.
 /// </summary>
 public class SettingsMenu : Behaviour
@@ -33,16 +35,24 @@ public class SettingsMenu : Behaviour
     public Toggle? VSyncToggle;
     public Dropdown? ResolutionDropdown;
 
-    /// <summary>The window sizes offered, smallest first.</summary>
+    /// <summary>The window sizes offered where they fit the monitor, smallest first.</summary>
     public Resolution[] Resolutions =
     {
-        new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080), new(2560, 1440),
+        new(800, 600), new(1024, 768), new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080), new(2560, 1440),
+        new(3840, 2160),
     };
 
     /// <summary>The menu manager whose switches "restore defaults" turns back on (found on this object when empty).</summary>
     public MenuManager? menu;
 
     private bool _refreshing;
+    private readonly List<Resolution> _offered = new();
+
+    /// <summary>What the screen and the monitor were at the last refresh: a change of either shows on the controls.</summary>
+    private (GameSettings.Display Display, Engine.Resolution Monitor) _seen;
+
+    /// <summary>The sizes the drop-down lists now, in its order.</summary>
+    public IReadOnlyList<Resolution> Offered => _offered;
 
     protected override void Awake()
     {
@@ -52,11 +62,6 @@ public class SettingsMenu : Behaviour
         FullScreenToggle?.onValueChanged.AddListener(OnFullScreen);
         VSyncToggle?.onValueChanged.AddListener(OnVSync);
         ResolutionDropdown?.onValueChanged.AddListener(OnResolution);
-        if (ResolutionDropdown is not null)
-        {
-            ResolutionDropdown.ClearOptions();
-            ResolutionDropdown.AddOptions(Resolutions.Select(r => r.ToString()).ToList());
-        }
     }
 
     protected override void Start()
@@ -65,30 +70,35 @@ public class SettingsMenu : Behaviour
         Refresh();
     }
 
-    /// <summary>The display the controls describe now.</summary>
-    public GameSettings.Display Current
+    protected override void Update()
     {
-        get
-        {
-            // A full-screen window is as big as the monitor: that is no size to fall back to when leaving it.
-            var full = Screen.fullScreen;
-            var (w, h) = full ? (GameSettings.DefaultDisplay.Width, GameSettings.DefaultDisplay.Height) : (Screen.width, Screen.height);
-            return GameSettings.StoredDisplay(new GameSettings.Display(w, h, full, Screen.vSync));
-        }
+        // F11, Alt+Enter, dragging the window's edge or another monitor: show what the screen is now.
+        if (_seen != (Current, Screen.currentResolution))
+            Refresh();
     }
 
-    /// <summary>Shows the stored values on the controls without reacting to them.</summary>
-    public void Refresh()
+    /// <summary>
+    /// The display as it is: the window's size (the size it returns to while full screen), full screen and
+    /// refresh wait.
+    /// </summary>
+    public GameSettings.Display Current => GameSettings.ScreenDisplay();
+
+    /// <summary>Shows the stored volumes and the screen as it is on the controls without reacting to them.</summary>
+    public void Refresh() => Show(Current);
+
+    /// <summary>Shows <paramref name="d"/> on the display controls (the screen catches up at the next frame).</summary>
+    private void Show(GameSettings.Display d)
     {
         _refreshing = true;
         try
         {
             MusicSlider?.SetValueWithoutNotify(GameSettings.MusicVolume);
             SoundSlider?.SetValueWithoutNotify(GameSettings.SoundVolume);
-            var d = Current;
+            var monitor = Screen.currentResolution;
+            _seen = (Current, monitor);
             FullScreenToggle?.SetIsOnWithoutNotify(d.FullScreen);
             VSyncToggle?.SetIsOnWithoutNotify(d.VSync);
-            ResolutionDropdown?.SetValueWithoutNotify(ClosestResolution(d.Width, d.Height));
+            OfferSizes(d.Width, d.Height, monitor);
         }
         finally
         {
@@ -96,23 +106,30 @@ public class SettingsMenu : Behaviour
         }
     }
 
-    /// <summary>Index of the offered size nearest to <paramref name="width"/> x <paramref name="height"/>.</summary>
-    public int ClosestResolution(int width, int height)
+    /// <summary>Lists the sizes that fit <paramref name="monitor"/> and the window's own, and selects the window's.</summary>
+    private void OfferSizes(int width, int height, Engine.Resolution monitor)
     {
-        var best = 0;
-        var bestCost = long.MaxValue;
-        for (var i = 0; i < Resolutions.Length; i++)
+        var sizes = Resolutions.Where(r => r.width <= monitor.width && r.height <= monitor.height).ToList();
+        if (sizes.Count == 0 && Resolutions.Length > 0)
+            sizes.Add(Resolutions.MinBy(r => (long)r.width * r.height));
+        if (!sizes.Any(r => r.width == width && r.height == height))
         {
-            long dw = Resolutions[i].width - width;
-            long dh = Resolutions[i].height - height;
-            var cost = dw * dw + dh * dh;
-            if (cost < bestCost)
+            // The window's own size (from the command line or a drag of its edge) is shown in its place by area.
+            var own = new Resolution(width, height);
+            var at = sizes.FindIndex(r => (long)r.width * r.height > (long)width * height);
+            sizes.Insert(at < 0 ? sizes.Count : at, own);
+        }
+        if (!sizes.SequenceEqual(_offered))
+        {
+            _offered.Clear();
+            _offered.AddRange(sizes);
+            if (ResolutionDropdown is not null)
             {
-                bestCost = cost;
-                best = i;
+                ResolutionDropdown.ClearOptions();
+                ResolutionDropdown.AddOptions(_offered.Select(r => r.ToString()).ToList());
             }
         }
-        return best;
+        ResolutionDropdown?.SetValueWithoutNotify(_offered.FindIndex(r => r.width == width && r.height == height));
     }
 
     public void OnMusicVolume(float value)
@@ -135,7 +152,7 @@ public class SettingsMenu : Behaviour
     {
         if (_refreshing)
             return;
-        GameSettings.StoreDisplay(Current with { FullScreen = on });
+        GameSettings.ChangeDisplay(Current, Current with { FullScreen = on });
         Click();
     }
 
@@ -143,16 +160,16 @@ public class SettingsMenu : Behaviour
     {
         if (_refreshing)
             return;
-        GameSettings.StoreDisplay(Current with { VSync = on });
+        GameSettings.ChangeDisplay(Current, Current with { VSync = on });
         Click();
     }
 
     public void OnResolution(int index)
     {
-        if (_refreshing || index < 0 || index >= Resolutions.Length)
+        if (_refreshing || index < 0 || index >= _offered.Count)
             return;
-        var r = Resolutions[index];
-        GameSettings.StoreDisplay(Current with { Width = r.width, Height = r.height });
+        var r = _offered[index];
+        GameSettings.ChangeDisplay(Current, Current with { Width = r.width, Height = r.height });
         Click();
     }
 
@@ -175,7 +192,7 @@ public class SettingsMenu : Behaviour
             PlayerPrefs.SetFloat(PrefKeys.IsSoundAudio, 1f);
         }
         GameSettings.StoreDisplay(GameSettings.DefaultDisplay);
-        Refresh();
+        Show(GameSettings.DefaultDisplay);
         Click();
     }
 

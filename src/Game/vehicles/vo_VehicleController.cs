@@ -139,6 +139,15 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
 
     public WheelCollider? wheelCollider => wheels.Length > 0 ? wheels[0].collider : null;
 
+    /// <summary>Speed below which a backwards roll counts as reversing, m/s (a creep on the springs does not).</summary>
+    public const float ReverseShowSpeed = 0.2f;
+
+    /// <summary>Signed speed along the machine's forward axis in km/h (negative backwards), for the HUD.</summary>
+    public float kmh => _speed * 3.6f;
+
+    /// <summary>Rolling backwards, or driving backwards (reverse throttle): what the HUD's reverse indicator shows.</summary>
+    public bool isReversing => _speed < -ReverseShowSpeed || _throttleInput < 0f;
+
     /// <summary>The machine's rigid body (on the root).</summary>
     public Rigidbody? rigidbody => _rb;
 

@@ -15,7 +15,12 @@ public sealed class MenuFixture : IDisposable
         AdvertisingService.Current = new AdvertisingService { ShowsAdverts = true };
         Displays = new List<GameSettings.Display>();
         _previousDisplay = GameSettings.ApplyDisplay;
-        GameSettings.ApplyDisplay = Displays.Add;
+        // Recorded, and carried out on the headless host's pretend screen as a window would be.
+        GameSettings.ApplyDisplay = d =>
+        {
+            Displays.Add(d);
+            _previousDisplay(d);
+        };
         GameContent.Register();
         prefs?.Invoke(Prefs);
         SceneManager.LoadScene(MenuScene.Name);

@@ -183,6 +183,17 @@ public class MenuTests
     }
 
     [Fact]
+    public void WithoutAdvertsToShowPlayOpensTheStoreAtOnceAndStillAsksInOrder()
+    {
+        using var f = new MenuFixture(Consented);
+        AdvertisingService.Current = new AdvertisingService();
+        f.Menu.OnclickPlay();
+        f.Run(0.4f);
+        Assert.Equal("store", f.Panels);
+        Assert.Contains(AdvertisingService.Current.Requests, r => r.Kind == AdRequestKind.Interstitial);
+    }
+
+    [Fact]
     public void LoadGamePlayAsksForTheAdvertAfterOneSecondAndLoadsTheGameFourSecondsInEvenWhilePaused()
     {
         using var f = new MenuFixture(Consented);

@@ -59,13 +59,16 @@ public class SettingsTests
         f.Click("SettingPanel/Frame/FullScreenToggle");
         Assert.True(f.Displays[^1].FullScreen);
         Assert.Equal(1, f.Prefs.GetInt(GameSettings.FullScreenKey));
+        // The window switches at the next frame; the player clicks on what is shown then.
+        f.Host.Step();
+        Assert.True(Screen.fullScreen);
 
         f.Click("SettingPanel/Frame/VSyncToggle");
         Assert.False(f.Displays[^1].VSync);
         Assert.True(f.Displays[^1].FullScreen);
         Assert.Equal(0, f.Prefs.GetInt(GameSettings.VSyncKey));
 
-        var index = Array.FindIndex(f.Settings.Resolutions, r => r.width == 1920);
+        var index = f.Settings.Offered.ToList().FindIndex(r => r.width == 1920);
         f.Settings.ResolutionDropdown!.value = index;
         Assert.Equal(new GameSettings.Display(1920, 1080, true, false), f.Displays[^1]);
         Assert.Equal((1920, 1080), (f.Prefs.GetInt(GameSettings.ScreenWidthKey), f.Prefs.GetInt(GameSettings.ScreenHeightKey)));
@@ -86,6 +89,8 @@ public class SettingsTests
             p.SetInt(GameSettings.VSyncKey, 0);
         });
         Assert.Equal(new[] { new GameSettings.Display(1600, 900, false, false) }, f.Displays);
+        f.Host.Step();
+        Assert.Equal((1600, 900), (Screen.width, Screen.height));
         Assert.Equal("1600 x 900", f.Settings.ResolutionDropdown!.captionText!.text);
         Assert.False(f.Settings.VSyncToggle!.isOn);
 
@@ -93,6 +98,94 @@ public class SettingsTests
         SceneManager.LoadScene(MenuScene.Name);
         f.Host.Step(3);
         Assert.Single(f.Displays);
+    }
+
+    public static TheoryData<int, int, int, int, string[]> MonitorsAndWindows => new()
+    {
+        // monitor, window, the sizes listed (the window's own among them)
+        { 1366, 768, 1280, 720, new[] { "800 x 600", "1024 x 768", "1280 x 720", "1366 x 768" } },
+        { 1920, 1080, 1500, 800, new[] { "800 x 600", "1024 x 768", "1280 x 720", "1366 x 768", "1500 x 800", "1600 x 900", "1920 x 1080" } },
+        { 3840, 2160, 1280, 720, new[] { "800 x 600", "1024 x 768", "1280 x 720", "1366 x 768", "1600 x 900", "1920 x 1080", "2560 x 1440", "3840 x 2160" } },
+        { 1024, 768, 1000, 700, new[] { "800 x 600", "1000 x 700", "1024 x 768" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(MonitorsAndWindows))]
+    public void TheSizeListOffersWhatFitsTheMonitorAndShowsTheWindowsOwnSize(int monitorWidth, int monitorHeight, int width, int height, string[] listed)
+    {
+        using var f = new MenuFixture(Consented);
+        f.Host.Runtime.ScreenState.Monitor = new Resolution(monitorWidth, monitorHeight, 60);
+        // As the window is after --resolution or a drag of its edge.
+        f.Host.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        f.Host.Step();
+        f.Menu.OnClickSetting();
+        f.Host.Step();
+        var dropdown = f.Settings.ResolutionDropdown!;
+        Assert.Equal(listed, dropdown.options.Select(o => o.text).ToArray());
+        Assert.Equal($"{width} x {height}", dropdown.captionText!.text);
+        Assert.Equal($"{width} x {height}", dropdown.options[dropdown.value].text);
+        Assert.Empty(f.Displays);
+    }
+
+    [Fact]
+    public void AFullScreenSwitchMadeOutsideTheSettingsShowsOnThemWithTheSizeToGoBackTo()
+    {
+        using var f = new MenuFixture(Consented);
+        f.Host.Input.ScreenSize = new System.Numerics.Vector2(1600, 900);
+        f.Host.Step();
+        f.Menu.OnClickSetting();
+        // F11 or Alt+Enter: the host switches the window itself, no setting asked for it.
+        f.Host.Runtime.ScreenState.FullScreenActive = true;
+        f.Host.Step();
+        Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+        Assert.True(f.Settings.FullScreenToggle!.isOn);
+        Assert.Equal("1600 x 900", f.Settings.ResolutionDropdown!.captionText!.text);
+        Assert.Empty(f.Displays);
+
+        // Switching it off in the settings gives back the 1600 x 900 window, and stores only the switch.
+        f.Click("SettingPanel/Frame/FullScreenToggle");
+        f.Host.Step();
+        Assert.Equal(new GameSettings.Display(1600, 900, false, true), f.Displays[^1]);
+        Assert.Equal((1600, 900, false), (Screen.width, Screen.height, Screen.fullScreen));
+        Assert.False(f.Settings.FullScreenToggle.isOn);
+        Assert.Equal(0, f.Prefs.GetInt(GameSettings.FullScreenKey, -1));
+        Assert.False(f.Prefs.HasKey(GameSettings.ScreenWidthKey));
+    }
+
+    [Fact]
+    public void TheCommandLinesSizeWinsOverTheStoredOneAndIsStoredOnlyWhenChangedInTheSettings()
+    {
+        try
+        {
+            GameSettings.CommandLine = new GameSettings.DisplayChoice((1024, 768), FullScreen: false);
+            using var f = new MenuFixture(p =>
+            {
+                Consented(p);
+                p.SetInt(GameSettings.ScreenWidthKey, 1600);
+                p.SetInt(GameSettings.ScreenHeightKey, 900);
+                p.SetInt(GameSettings.FullScreenKey, 1);
+                p.SetInt(GameSettings.VSyncKey, 0);
+            });
+            f.Host.Step();
+            // The stored refresh wait stands: the command line said nothing of it.
+            Assert.Equal(new GameSettings.Display(1024, 768, false, false), f.Displays[^1]);
+            Assert.Equal((1024, 768, false), (Screen.width, Screen.height, Screen.fullScreen));
+            f.Menu.OnClickSetting();
+            f.Host.Step();
+            Assert.Equal("1024 x 768", f.Settings.ResolutionDropdown!.captionText!.text);
+            Assert.False(f.Settings.FullScreenToggle!.isOn);
+
+            f.Click("SettingPanel/Frame/VSyncToggle");
+            Assert.Equal((1600, 900, 1), (f.Prefs.GetInt(GameSettings.ScreenWidthKey), f.Prefs.GetInt(GameSettings.ScreenHeightKey), f.Prefs.GetInt(GameSettings.FullScreenKey)));
+            Assert.Equal(1, f.Prefs.GetInt(GameSettings.VSyncKey));
+
+            f.Settings.ResolutionDropdown.value = f.Settings.Offered.ToList().FindIndex(r => r.width == 1280);
+            Assert.Equal((1280, 720), (f.Prefs.GetInt(GameSettings.ScreenWidthKey), f.Prefs.GetInt(GameSettings.ScreenHeightKey)));
+        }
+        finally
+        {
+            GameSettings.CommandLine = default;
+        }
     }
 
     [Fact]
@@ -116,6 +209,8 @@ public class SettingsTests
             p.SetInt(GameSettings.ScreenWidthKey, 2560);
             p.SetInt(GameSettings.ScreenHeightKey, 1440);
         });
+        // The stored full screen is carried out at the frame after the menu starts.
+        f.Host.Step();
         f.Menu.OnClickSetting();
         f.Click("SettingPanel/Frame/RestoreButton");
 

@@ -203,10 +203,10 @@ public class VehicleControllerTests
     // ---- how they drive ----
 
     [Theory]
-    [InlineData(Tractor, 1f, 11f)]
+    [InlineData(Tractor, 1f, 40f / 3.6f)]
     [InlineData(Tractor, -1f, 4f)]
-    [InlineData(Harvester, 1f, 7f)]
-    [InlineData(Harvester, -1f, 3f)]
+    [InlineData(Harvester, 1f, 15f / 3.6f)]
+    [InlineData(Harvester, -1f, 2.5f)]
     public void FullThrottleReachesTheSpeedLimitAndHoldsItGoingStraight(int vehicle, float throttle, float limit)
     {
         using var rig = new VehicleRig(vehicle);

@@ -12,8 +12,10 @@ public sealed class VehicleRig : IDisposable
 {
     private readonly GameFixture _fixture = new();
 
-    public VehicleRig(int vehicleId, float slopeDegrees = 0f, float heading = 0f, Vector3? at = null, bool playerControls = false)
+    public VehicleRig(int vehicleId, float slopeDegrees = 0f, float heading = 0f, Vector3? at = null, bool playerControls = false,
+        Action<IPreferenceStore>? prefs = null)
     {
+        prefs?.Invoke(_fixture.Prefs);
         // Positive slopes rise towards +z.
         Slope = Rotation.Euler(-slopeDegrees, 0f, 0f);
         Ground = new GameObject("Fields");

@@ -23,6 +23,10 @@ internal static class HarvesterTemplate
     private const float FrontRadius = 0.82f;
     private const float RearRadius = 0.52f;
 
+    /// <summary>Steering lock of the rear wheels standing and at top speed, degrees.</summary>
+    public const float SteerLock = 40f;
+    public const float SteerLockAtTopSpeed = 28f;
+
     public static readonly WheelSpec[] Wheels =
     {
         new("WheelFL", -1.42f, FrontZ, FrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
@@ -39,9 +43,16 @@ internal static class HarvesterTemplate
     public static readonly Vector3 PipePivot = new(-1.3f, 3.55f, -1.8f);
     public const float PipeLength = 4.4f;
 
+    /// <summary>The body's box (centre, size) and the radius its four upright edges are rounded to, m.</summary>
+    private static readonly Vector3 BodyCentre = new(0f, 1.9f, -0.6f);
+    private static readonly Vector3 BodySize = new(2.3f, 2.2f, 4.6f);
+    private const float BodyRounding = 0.5f;
+
+    /// <summary>The header is solid as two capsules side by side along its width, so its ends and front edge are round.</summary>
+    private const float HeaderRounding = 0.45f;
+
     private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
     {
-        ("ColliderBody", new Vector3(0f, 1.9f, -0.6f), new Vector3(2.3f, 2.2f, 4.6f)),
         ("ColliderTank", new Vector3(0f, 3.5f, -0.7f), new Vector3(2.9f, 1f, 2.6f)),
         ("ColliderCab", new Vector3(0f, 3f, 1.95f), new Vector3(1.7f, 1.6f, 1.5f)),
         ("ColliderFeeder", new Vector3(0f, 1.25f, 2.5f), new Vector3(1.3f, 0.8f, 1.6f)),
@@ -65,6 +76,8 @@ internal static class HarvesterTemplate
         });
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
+        MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
+        MachineParts.MakeSlick(root);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
@@ -82,7 +95,8 @@ internal static class HarvesterTemplate
         var header = new GameObject("Header");
         header.transform.SetParent(t, false);
         header.transform.localPosition = HeaderPivot;
-        MachineParts.Solid(header.transform, "ColliderHeader", new Vector3(0f, 0.35f + HeaderSize.Y / 2f, 0f), HeaderSize);
+        HeaderSolid(header.transform);
+        MachineParts.MakeSlick(header);
         HeaderKit().Build("HeaderModel", details, header.transform);
         HeaderPaintKit().Build("HeaderPaint", trim, header.transform);
         var animator = root.AddComponent<Animator>();
@@ -151,16 +165,49 @@ internal static class HarvesterTemplate
         {
             c.wheels = wheels;
             c.centerOfMass = CentreOfMass;
-            c.maxSpeed = 7f;
-            c.maxReverseSpeed = 3f;
-            c.motorTorque = 7f;
+            // Field speeds: working speed (8-10 km/h) about 1.5 s after the pedal goes down, 15 km/h at most
+            // (the store variant's figure, applied by MachineFigures).
+            c.maxSpeed = 15f / 3.6f;
+            c.maxReverseSpeed = 2.5f;
+            c.speedLimitBand = 0.4f;
+            c.motorTorque = 8f;
             c.brakeTorque = 30f;
             c.handbrakeTorque = 40f;
             c.engineBrakeTorque = 2.5f;
-            c.maxSteerAngle = 30f;
-            c.steerAngleAtTopSpeed = 10f;
+            // Rear-axle steering with a tight lock: about 6 m from the turning centre to the middle of the front
+            // axle at working speed, so a U-turn onto the next 6 m strip is one small loop at the headland.
+            c.maxSteerAngle = SteerLock;
+            c.steerAngleAtTopSpeed = SteerLockAtTopSpeed;
             c.airDrag = 0.006f;
         });
+        root.AddComponent<MachineFigures>(f =>
+        {
+            f.category = StoreCatalog.HarvesterCategory;
+            f.baseHp = StoreCatalog.Categories[StoreCatalog.HarvesterCategory].Variants[0].Hp;
+        });
+    }
+
+    /// <summary>
+    /// The header's solid: two capsules across its width (front and rear half of its depth), from 0.35 m above
+    /// the ground to its top. Driven into a fence or hedge at an angle it slides along it, and its round ends
+    /// find no corner to catch on when the machine turns or backs away.
+    /// </summary>
+    private static void HeaderSolid(Transform header)
+    {
+        var go = new GameObject("ColliderHeader");
+        go.transform.SetParent(header, false);
+        var r = HeaderRounding;
+        go.transform.localPosition = new Vector3(0f, 0.35f + r, 0f);
+        foreach (var z in new[] { HeaderSize.Z / 2f - r, -(HeaderSize.Z / 2f - r) })
+        {
+            go.AddComponent<CapsuleCollider>(c =>
+            {
+                c.direction = 0;
+                c.radius = r;
+                c.height = HeaderSize.X;
+                c.center = new Vector3(0f, 0f, z);
+            });
+        }
     }
 
     private static ModelKit BodyKit()

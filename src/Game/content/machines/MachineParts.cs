@@ -32,6 +32,29 @@ internal static class MachineParts
     public static Material Glass() =>
         new(ShaderKind.Transparent, new Color(0.55f, 0.72f, 0.82f, 0.38f)) { name = "Glass", doubleSided = true };
 
+    /// <summary>
+    /// The material of a machine's solid body: nearly frictionless against what it bumps into (the least of
+    /// the two frictions counts), so a body or header pushed along a fence or hedge slides instead of gripping.
+    /// The wheels carry the machine; its body touches only obstacles.
+    /// </summary>
+    public static PhysicMaterial Slick() => new("Machine Body")
+    {
+        dynamicFriction = 0.05f,
+        staticFriction = 0.05f,
+        frictionCombine = PhysicMaterialCombine.Minimum,
+    };
+
+    /// <summary>Gives every solid (non-wheel, non-trigger) collider under <paramref name="root"/> one slick material.</summary>
+    public static void MakeSlick(GameObject root)
+    {
+        var slick = Slick();
+        foreach (var c in root.GetComponentsInChildren<Collider>(true))
+        {
+            if (c is not WheelCollider && !c.isTrigger)
+                c.sharedMaterial = slick;
+        }
+    }
+
     /// <summary>A solid box collider on its own child object.</summary>
     public static BoxCollider Solid(Transform root, string name, Vector3 centre, Vector3 size)
     {
@@ -41,6 +64,33 @@ internal static class MachineParts
         var box = go.AddComponent<BoxCollider>();
         box.size = size;
         return box;
+    }
+
+    /// <summary>
+    /// A solid box whose four upright edges are rounded to <paramref name="rounding"/> (seen from above a
+    /// rounded rectangle): two crossing boxes and an upright cylinder in each corner, on one child object.
+    /// </summary>
+    public static GameObject RoundedSolid(Transform root, string name, Vector3 centre, Vector3 size, float rounding)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root, false);
+        go.transform.localPosition = centre;
+        var r = MathF.Min(rounding, MathF.Min(size.X, size.Z) * 0.5f);
+        go.AddComponent<BoxCollider>(b => b.size = new Vector3(size.X, size.Y, size.Z - 2f * r));
+        go.AddComponent<BoxCollider>(b => b.size = new Vector3(size.X - 2f * r, size.Y, size.Z));
+        foreach (var x in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -1f, 1f })
+            {
+                go.AddComponent<CylinderCollider>(c =>
+                {
+                    c.radius = r;
+                    c.height = size.Y;
+                    c.center = new Vector3(x * (size.X * 0.5f - r), 0f, z * (size.Z * 0.5f - r));
+                });
+            }
+        }
+        return go;
     }
 
     /// <summary>

@@ -54,6 +54,7 @@ internal static class TractorTemplate
         });
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
+        MachineParts.MakeSlick(root);
         var wheels = new vo_VehicleController.Wheel[Wheels.Length];
         for (var i = 0; i < Wheels.Length; i++)
             wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
@@ -93,14 +94,20 @@ internal static class TractorTemplate
         {
             c.wheels = wheels;
             c.centerOfMass = CentreOfMass;
-            c.maxSpeed = 11f;
+            c.maxSpeed = 40f / 3.6f;
             c.maxReverseSpeed = 4f;
+            c.speedLimitBand = 0.5f;
             c.motorTorque = 2.2f;
             c.brakeTorque = 16f;
             c.handbrakeTorque = 20f;
             c.engineBrakeTorque = 1f;
             c.maxSteerAngle = 35f;
             c.steerAngleAtTopSpeed = 9f;
+        });
+        root.AddComponent<MachineFigures>(f =>
+        {
+            f.category = StoreCatalog.TractorCategory;
+            f.baseHp = StoreCatalog.Categories[StoreCatalog.TractorCategory].Variants[0].Hp;
         });
         root.AddComponent<Animator>();
         root.AddComponent<TractorController>(tc =>

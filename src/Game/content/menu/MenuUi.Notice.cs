@@ -18,28 +18,16 @@ public static partial class MenuUi
     /// </summary>
     private static GameObject BuildNotice(Transform root, Targets t)
     {
-        var panel = UI.CreateElement("NotificationPanel", root);
-        panel.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -30f), NoticeSize);
-        var frame = UiKit.Frame(panel.transform, "Frame", NoticeSize);
         var rowX = NoticeSize.X / 2f - 20f - NoticeButtonWidth / 2f;
         var labelWidth = NoticeSize.X - NoticeButtonWidth - 70f;
-        var label = UI.CreateText(frame.transform, "Label", "", 30);
-        label.color = Color.white;
-        label.raycastTarget = false;
-        label.horizontalOverflow = HorizontalWrapMode.Wrap;
-        label.rectTransform.Place(UiKit.Center, new Vector2(-NoticeSize.X / 2f + 25f + labelWidth / 2f, 0f), new Vector2(labelWidth, NoticeSize.Y - 20f),
-            UiKit.Center);
-        var row = UI.CreateElement("Buttons", frame.transform);
-        row.Place(UiKit.Center, new Vector2(rowX, 0f), new Vector2(NoticeButtonWidth, 70f), UiKit.Center);
-        UI.CreateElement("Spacer", row.transform);
-        var closer = panel.gameObject.AddComponent<PanelCloser>();
-        var close = UiKit.Button(row.transform, "CloseButton", "CLOSE", UiKit.Neutral, Vector2.Zero, new Vector2(NoticeButtonWidth, 64f), closer,
-            nameof(PanelCloser.Close), 28);
-        close.onClick.AddPersistentListener(t.Click, nameof(UiClick.Play));
-        var action = UiKit.Button(row.transform, "ActionButton", "OK", UiKit.Primary, Vector2.Zero, new Vector2(NoticeButtonWidth, 64f), closer,
-            nameof(PanelCloser.Close), 28);
-        action.gameObject.SetActive(false);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        var panel = NoticeLayout.Build(root, new NoticeLayout.Shape(
+            Anchor: new Vector2(0.5f, 1f), Offset: new Vector2(0f, -30f), Size: NoticeSize,
+            LabelCentre: new Vector2(-NoticeSize.X / 2f + 25f + labelWidth / 2f, 0f), LabelSize: new Vector2(labelWidth, NoticeSize.Y - 20f),
+            RowCentre: new Vector2(rowX, 0f), RowSize: new Vector2(NoticeButtonWidth, 70f), ButtonSize: new Vector2(NoticeButtonWidth, 64f), FontSize: 30));
+        var row = panel.transform.GetChild(0).GetChild(2);
+        row.GetChild(1).GetComponent<Button>()!.onClick.AddPersistentListener(t.Click, nameof(UiClick.Play));
+        row.GetChild(2).gameObject.SetActive(false);
+        panel.SetActive(false);
+        return panel;
     }
 }

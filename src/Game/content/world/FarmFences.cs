@@ -5,8 +5,9 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// Post-and-rail fences, the garden's picket fence and the hedges between the fields, merged per 100 m
-/// cell; each run gets one thin box collider along its length (the gaps between runs are where the
-/// tracks pass).
+/// cell. Each run is solid as one wall with rounded ends (a box between two upright cylinders), so a
+/// machine that drives into a run at an angle slides along its face and round its ends instead of catching
+/// on a corner; the gaps between runs are where the tracks pass.
 /// </summary>
 internal static class FarmFences
 {
@@ -37,15 +38,15 @@ internal static class FarmFences
             {
                 case FarmLayout.FenceStyle.Rail:
                     RailFence(chunks, run.From, run.To);
-                    solids.Wall("Fence", run.From, run.To, 0.3f, RailHeight + 0.1f);
+                    solids.RoundWall("Fence", run.From, run.To, 0.3f, RailHeight + 0.1f);
                     break;
                 case FarmLayout.FenceStyle.Picket:
                     PicketFence(chunks, run.From, run.To);
-                    solids.Wall("Garden Fence", run.From, run.To, 0.2f, PicketHeight + 0.1f);
+                    solids.RoundWall("Garden Fence", run.From, run.To, 0.2f, PicketHeight + 0.1f);
                     break;
                 case FarmLayout.FenceStyle.Hedge:
                     HedgeRow(hedges, run.From, run.To, rng);
-                    solids.Wall("Hedge", run.From, run.To, HedgeWidth, HedgeHeight);
+                    solids.RoundWall("Hedge", run.From, run.To, HedgeWidth, HedgeHeight);
                     break;
             }
         }

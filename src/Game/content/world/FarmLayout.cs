@@ -133,8 +133,11 @@ public static class FarmLayout
         Area.Around(LevelTable.ImplementBay.X, LevelTable.ImplementBay.Z, 10f, 14f),
         Area.Around(LevelTable.TrailerBay.X, LevelTable.TrailerBay.Z, 10f, 14f),
         new(-6f, 0f, 6f, 40f),
-        new(-29f, 20f, 27f, 40f),
-        new(-29f, 80f, 27f, 111f),
+        new(-29f, 20f, 29f, 40f),
+        new(-29f, 80f, 29f, 111f),
+        // Field 0's sides, between the field and the hedges: room for the header on the outer strips.
+        new(-29f, 40f, -20f, 80f),
+        new(20f, 40f, 29f, 80f),
         new(LevelTable.BarnDoor.X - 6f, LevelTable.BarnDoor.Z - 6f, LevelTable.BarnDoor.X + 14f, LevelTable.BarnDoor.Z + 6f),
         Area.Around(PondCentre.X, PondCentre.Y, PondSize.X + 4f, PondSize.Y + 4f),
     };
@@ -198,6 +201,8 @@ public static class FarmLayout
         new("Field Track", new Vector2[] { new(-55f, 35f), new(51f, 35f) }, 6f, Surface.Dirt),
         new("Field 1 Spur", new Vector2[] { new(-52f, 38f), new(-52f, 44f) }, 6f, Surface.Dirt),
         new("Field 2 Spur", new Vector2[] { new(48f, 38f), new(48f, 48f) }, 6f, Surface.Dirt),
+        // Round field 0, 4.5 m out from its edges: the headlands and sides a machine is put back on when stuck.
+        new("Field 0 Headland", new Vector2[] { new(-24.5f, 35f), new(-24.5f, 84.5f), new(24.5f, 84.5f), new(24.5f, 35f) }, 4f, Surface.Dirt),
         new("Barn Track", new Vector2[] { new(-46f, 18f), new(-46f, 32f) }, 6f, Surface.Dirt),
         new("Barn Road", new Vector2[] { new(-28f, 8f), new(-40f, 8f) }, 8f, Surface.Gravel),
         new("Driveway", new Vector2[] { new(0f, -18f), new(0f, -56f) }, 7f, Surface.Gravel),
@@ -216,13 +221,14 @@ public static class FarmLayout
         new(new(-29f, 19.5f), new(-8f, 19.5f), FenceStyle.Rail),
         new(new(8f, 19.5f), new(27f, 19.5f), FenceStyle.Rail),
         new(new(27f, -19.5f), new(27f, 19.5f), FenceStyle.Rail),
-        // Round the fields: open to the track on the south, hedges between them; the north fence leaves
-        // a 30 m headland so a harvester can turn at the end of its rows.
+        // Round the fields: open to the track on the south, hedges between them 10 m from field 0's sides
+        // (room for the 6 m header on the outer strips); the hedges stop level with field 0's north edge, so
+        // its whole 32 m north headland is open for a harvester to turn in.
         new(new(-72f, 40f), new(-72f, 112f), FenceStyle.Rail),
         new(new(-72f, 112f), new(68f, 112f), FenceStyle.Rail),
         new(new(68f, 42f), new(68f, 112f), FenceStyle.Rail),
-        new(new(-30f, 41f), new(-30f, 86.5f), FenceStyle.Hedge),
-        new(new(28f, 42f), new(28f, 86.5f), FenceStyle.Hedge),
+        new(new(-30f, 42f), new(-30f, 80f), FenceStyle.Hedge),
+        new(new(30f, 42f), new(30f, 80f), FenceStyle.Hedge),
         // The farmhouse garden, a gap for the path to the yard.
         new(new(-30f, -22f), new(-20f, -22f), FenceStyle.Picket),
         new(new(-16f, -22f), new(-6f, -22f), FenceStyle.Picket),

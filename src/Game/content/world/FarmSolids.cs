@@ -11,6 +11,14 @@ internal sealed class FarmSolids
 {
     private readonly Transform _parent;
 
+    /// <summary>Fences and hedges are smooth to what slides along them (the lower friction of a pair counts).</summary>
+    private readonly PhysicMaterial _smooth = new("Fence")
+    {
+        dynamicFriction = 0.1f,
+        staticFriction = 0.1f,
+        frictionCombine = PhysicMaterialCombine.Minimum,
+    };
+
     public FarmSolids(Transform parent)
     {
         var root = new GameObject("Solids");
@@ -45,5 +53,27 @@ internal sealed class FarmSolids
         var mid = (from + to) * 0.5f;
         var yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
         return Add(name, new Vector3(mid.X, FarmLayout.GroundY, mid.Y), new Vector3(thickness, height, d.Length()), yaw);
+    }
+
+    /// <summary>
+    /// A thin wall with rounded ends: a box from end to end (<see cref="Wall"/>) and an upright cylinder as
+    /// thick as the wall on each end, on the same object, so no square corner sticks out to catch a machine.
+    /// </summary>
+    public BoxCollider RoundWall(string name, Vector2 from, Vector2 to, float thickness, float height)
+    {
+        var box = Wall(name, from, to, thickness, height);
+        box.sharedMaterial = _smooth;
+        var half = box.size.Z * 0.5f;
+        foreach (var end in new[] { -half, half })
+        {
+            box.gameObject.AddComponent<CylinderCollider>(c =>
+            {
+                c.radius = thickness * 0.5f;
+                c.height = height;
+                c.center = new Vector3(0f, height * 0.5f, end);
+                c.sharedMaterial = _smooth;
+            });
+        }
+        return box;
     }
 }

@@ -72,6 +72,8 @@ internal static class FarmTracks
                 Dashes(kit, track.Points, y + 0.01f);
         }
         near.Build("Yard and Tracks", material, root.transform);
+        // Where a stuck machine is put back (the yard's roads, the field tracks and the public road).
+        root.AddComponent<ResetTracks>(r => r.lines = FarmLayout.Tracks.Select(t => t.Points).ToArray());
         road.Build("Road", material, root.transform);
     }
 

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Content;
+
+namespace Furrow.Game.Tests.machines;
+
+/// <summary>
+/// The harvester on the real farm, driven with the keyboard at an angle into field 0's hedge and the
+/// headland fence: it slides along them instead of catching, and backs away free.
+/// </summary>
+public class FenceSlideTests
+{
+    /// <summary>Puts the active machine at rest at a ground point (x, z) with a heading (degrees, 0 north, 90 east).</summary>
+    internal static void Place(GameplayFixture f, float x, float z, float heading)
+    {
+        var machine = f.Gm.ActivePlayer!.game_Object;
+        var position = new Vector3(x, 0.05f, z);
+        var rotation = Rotation.Euler(0f, heading, 0f);
+        machine.transform.SetPositionAndRotation(position, rotation);
+        var body = machine.GetComponent<Rigidbody>()!;
+        body.position = position;
+        body.rotation = rotation;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Holds a key for a time, returning the machine's ground positions every 0.1 s.</summary>
+    internal static List<Vector2> Hold(GameplayFixture f, KeyCode key, float seconds)
+    {
+        var t = f.Gm.ActivePlayer!.game_Object.transform;
+        var path = new List<Vector2>();
+        f.Host.PressKey(key);
+        for (var i = 0; i < (int)(seconds / 0.1f); i++)
+        {
+            f.Host.RunFor(0.1f, 0.02f);
+            path.Add(new Vector2(t.position.X, t.position.Z));
+        }
+        f.Host.ReleaseKey(key);
+        f.Host.RunFor(1f, 0.02f);
+        return path;
+    }
+
+    /// <summary>
+    /// Start points 6 m from the west hedge (x = −30, running north), the east hedge (x = 30) and the north
+    /// fence (z = 112, running east), heading 30° into them; the direction they should slide along (x, z).
+    /// </summary>
+    [Theory]
+    [InlineData("west hedge", -23f, 50f, 330f, 0f, 1f, -30f)]
+    [InlineData("east hedge", 23f, 50f, 30f, 0f, 1f, 30f)]
+    [InlineData("north fence", -10f, 105f, 60f, 1f, 0f, 112f)]
+    [InlineData("north fence, westwards", 10f, 105f, 300f, -1f, 0f, 112f)]
+    public void DrivenAtAnAngleIntoAFenceOrHedgeItSlidesAlongAndBacksAwayFree(string what, float x, float z, float heading, float alongX, float alongZ, float wall)
+    {
+        using var f = new GameplayFixture(1);
+        f.Gm.OnClickOK();
+        f.Host.RunFor(4f, 0.02f);
+        Place(f, x, z, heading);
+        f.Host.RunFor(1f, 0.02f);
+        var machine = f.Gm.ActivePlayer!.game_Object.transform;
+        var along = new Vector2(alongX, alongZ);
+        var start = new Vector2(machine.position.X, machine.position.Z);
+
+        var forward = Hold(f, KeyCode.W, 10f);
+        var slid = Vector2.Dot(forward[^1] - start, along);
+        // Without catching it keeps going along the run at a good share of its speed (15 km/h for 10 s is 40 m).
+        Assert.True(slid > 18f, $"{what}: slid only {slid:0.0} m along it");
+        Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
+        // It never went through: the root stays on its own side of the run (the run is across x or across z).
+        var across = alongX == 0f;
+        var startGap = (across ? x : z) - wall;
+        Assert.All(forward, p => Assert.True(MathF.Sign((across ? p.X : p.Y) - wall) == MathF.Sign(startGap), $"{what}: went through at {p}"));
+        var stuckAt = new Vector2(machine.position.X, machine.position.Z);
+        var back = Hold(f, KeyCode.S, 5f);
+        var backed = Vector2.Distance(back[^1], stuckAt);
+        Assert.True(backed > 4f, $"{what}: backed only {backed:0.0} m away");
+    }
+
+    [Theory]
+    [InlineData(-30f, 60f)]
+    [InlineData(30f, 60f)]
+    public void TheHedgesBesideFieldZeroLeaveRoomForTheHeaderOnTheOuterStrips(float hedgeX, float z)
+    {
+        using var f = new GameplayFixture(1);
+        // A ray across from the field's edge to the hedge: nothing solid for 9 m.
+        var edge = new Vector3(MathF.Sign(hedgeX) * 20f, 1f, z);
+        Assert.False(Physics.Raycast(edge, new Vector3(MathF.Sign(hedgeX), 0f, 0f), 9f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(edge, new Vector3(MathF.Sign(hedgeX), 0f, 0f), 11f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+    }
+}
