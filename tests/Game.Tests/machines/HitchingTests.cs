@@ -152,8 +152,9 @@ public class HitchingTests
     public void TheTractorIsHeldToTheTowedMachinesLimitAndSaysSoWhenThatHoldsThePlayerBack(int level)
     {
         using var k = new HitchKit(level);
-        Assert.True(k.BackIn());
         var controller = k.Tractor.game_Object.GetComponent<vo_VehicleController>()!;
+        var topSpeed = controller.maxSpeed;
+        Assert.True(k.BackIn());
         var limit = k.Towed!.Speed;
         var fastest = 0f;
         var fastestTowed = 0f;
@@ -168,10 +169,8 @@ public class HitchingTests
         Assert.True(fastestTowed <= limit + 0.5f, $"towed {fastestTowed:0.00} m/s");
         Assert.Equal(string.Format(HitchRules.CapNotice, limit * 3.6f, HitchRules.DisplayName(k.Towed)), k.Notice);
         k.Gm.AttachmentMachine();
-        Assert.Equal(TractorTopSpeed, controller.maxSpeed);
+        Assert.Equal(topSpeed, controller.maxSpeed);
     }
-
-    private const float TractorTopSpeed = 11f;
 
     [Theory]
     [InlineData(3)]
