@@ -12,7 +12,7 @@ public static class MachineTemplates
         {
             TractorTemplate.Create(),
             HarvesterTemplate.Create(),
-            Block("TippingTrailer", new Vector3(2.4f, 1.6f, 5f), new Color(0.55f, 0.4f, 0.2f)),
+            TrailerTemplate.Create(),
             Block("Cultivator", new Vector3(3.5f, 0.9f, 1.6f), new Color(0.85f, 0.6f, 0.1f)),
             Block("DiskHarrow", new Vector3(3.5f, 0.9f, 1.8f), new Color(0.2f, 0.35f, 0.7f)),
             Block("Seeder", new Vector3(3.2f, 1.4f, 2f), new Color(0.7f, 0.7f, 0.72f)),
