@@ -118,12 +118,7 @@ public partial class vo_Trailler : Behaviour
         {
             if (w?.wheelCollider is not { } c)
                 continue;
-            if (w.wheelTransform is { } visual)
-            {
-                var ct = c.transform;
-                visual.localPosition = ct.localPosition;
-                visual.localRotation = ct.localRotation;
-            }
+            ShowWheel(w);
             c.MotorTorque = maxMoterTorque * throttle * towSpeed;
             if (brake)
             {
@@ -138,6 +133,23 @@ public partial class vo_Trailler : Behaviour
         }
         if (wheels.Length > 0)
             CapSpeed(rb);
+    }
+
+    /// <summary>The wheels place themselves after the chassis' step: their visual wheels catch up before drawing.</summary>
+    protected override void LateUpdate()
+    {
+        foreach (var w in wheels)
+            ShowWheel(w);
+    }
+
+    /// <summary>The visual wheel takes its collider's local pose (travel, steering and spin).</summary>
+    private static void ShowWheel(Wheel? w)
+    {
+        if (w?.wheelCollider is not { } c || w.wheelTransform is not { } visual)
+            return;
+        var ct = c.transform;
+        visual.localPosition = ct.localPosition;
+        visual.localRotation = ct.localRotation;
     }
 
     /// <summary>
