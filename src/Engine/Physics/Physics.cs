@@ -162,20 +162,30 @@ public static class Physics
 
     /// <summary>Nearest collider along a ray; rays starting inside a collider do not report it.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction, null);
+
+    /// <summary>
+    /// As the plain ray cast, but every collider of <paramref name="ignoreBody"/> is passed through (a wheel or
+    /// a sensor looking past the machine it belongs to).
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance,
+        int layerMask, QueryTriggerInteraction queryTriggerInteraction, Rigidbody? ignoreBody)
     {
         hitInfo = default;
         if (!PrepareRay(origin, ref direction, maxDistance))
             return false;
         var triggers = HitsTriggers(queryTriggerInteraction);
         Worlds(out var a, out var b);
+        // Read after the worlds took in queued changes, so a body added this frame is known.
+        var exclude = ignoreBody?.Home;
         var found = false;
-        if (a is not null && a.Raycast(origin, direction, maxDistance, layerMask, triggers, null, out var ha))
+        if (a is not null && a.Raycast(origin, direction, maxDistance, layerMask, triggers, exclude, out var ha))
         {
             hitInfo = ha;
             found = true;
         }
-        if (b is not null && b.Raycast(origin, direction, found ? hitInfo.distance : maxDistance, layerMask, triggers, null, out var hb) &&
+        if (b is not null && b.Raycast(origin, direction, found ? hitInfo.distance : maxDistance, layerMask, triggers, exclude, out var hb) &&
             (!found || hb.distance < hitInfo.distance))
         {
             hitInfo = hb;

@@ -27,7 +27,7 @@ public partial class DiskCultivator : IJointAble
 
     protected override void Update()
     {
-        if (rb is null || rb.isKinematic || discs.Length == 0)
+        if (m_rigidBody is not { } rb || rb.isKinematic || discs.Length == 0)
             return;
         var along = System.Numerics.Vector3.Dot(rb.velocity, transform.forward);
         _spin = (_spin + along / discRadius * Time.deltaTime * Mathf.Rad2Deg) % 360f;

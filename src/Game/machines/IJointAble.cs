@@ -9,18 +9,8 @@ namespace Furrow.Game;
 /// fill the tractor's machine slots and the tractor is held to the towed machine's speed limit; parked, its
 /// body is kinematic so it stays where it was left.
 /// </summary>
-public class IJointAble : Behaviour
+public class IJointAble : vo_Trailler
 {
-    // ---- chassis (the rolling chassis' own settings) ----
-
-    /// <summary>Speed limit while hitched, m/s; the towing vehicle is held to it too.</summary>
-    public float Speed = 4f;
-
-    /// <summary>The towing vehicle while hitched.</summary>
-    public IVehicleInput? Attacher;
-
-    // ---- hitching ----
-
     public bool isAttached;
 
     /// <summary>The implement's own hitch point (the drawbar eye).</summary>
@@ -51,9 +41,6 @@ public class IJointAble : Behaviour
 
     private bool stuck;
 
-    /// <summary>The implement's body, taken at start (every towed machine, the disk harrow included).</summary>
-    protected Rigidbody? rb;
-
     private vo_VehicleController? _cappedVehicle;
     private float _vehicleTopSpeed;
     private float _atCapFor;
@@ -68,16 +55,20 @@ public class IJointAble : Behaviour
     /// <summary>Below this speed (m/s) for a second while the tractor pulls, the implement counts as stuck.</summary>
     public const float StuckSpeed = 0.5f;
 
+    /// <summary>The chassis' start-up takes the body (every towed machine, the disk harrow included), then the hitch trigger is armed.</summary>
     protected override void Start()
     {
-        rb ??= GetComponent<Rigidbody>();
+        base.Start();
         CoroutineHandler.DoDelay(3f, ActiveCollider);
     }
+
+    private Rigidbody? rb => m_rigidBody;
 
     /// <summary>Contact handler of the hitch trigger: a tractor's hook hitches this implement.</summary>
     public void Receiver(Collider col)
     {
-        if (col is null || col.tag != "Huk" || isAttached)
+        // Already hitched, or towed by a vehicle some other way: a second contact changes nothing.
+        if (col is null || col.tag != "Huk" || isAttached || Attacher is not null)
             return;
         var points = AttachmentPoint.Collect(col);
         if (points is null || !HitchRules.TryClaim(points, this))
@@ -96,7 +87,7 @@ public class IJointAble : Behaviour
         if (Stand is not null)
             Stand.SetActive(false);
         // Translation only: the drawbar eye onto the tow pin.
-        rb ??= GetComponent<Rigidbody>();
+        m_rigidBody ??= GetComponent<Rigidbody>();
         if (attachmentPoint is not null)
         {
             var to = transform.position - (attachmentPoint.position - pin.position);
@@ -199,7 +190,8 @@ public class IJointAble : Behaviour
     {
         if (!Alive(this))
             return;
-        if (!isAttached && rb is not null)
+        // A chassis that some vehicle drives without the hitch (a test rig, a bench) is not parked.
+        if (!isAttached && Attacher is null && rb is not null)
             rb.isKinematic = true;
         if (_Hukcolider is not null)
             _Hukcolider.enabled = true;
@@ -207,9 +199,10 @@ public class IJointAble : Behaviour
 
     protected override void FixedUpdate()
     {
+        base.FixedUpdate();
         if (!isAttached || Attacher is not { } tractor || rb is null)
             return;
-        LimitSpeed(tractor);
+        NoteCap(tractor);
         // The rescue: an implement that stays nearly still for a second while the tractor pulls gets a push.
         if (tractor.throttleInput == 0f || rb.velocity.Length() > StuckSpeed)
             return;
@@ -255,15 +248,9 @@ public class IJointAble : Behaviour
         _cappedVehicle = null;
     }
 
-    /// <summary>The speed cap of the chassis, and a notice when the cap is what holds the player back.</summary>
-    private void LimitSpeed(IVehicleInput tractor)
+    /// <summary>A notice when the towing limit is what holds the player back.</summary>
+    private void NoteCap(IVehicleInput tractor)
     {
-        if (rb is null || rb.isKinematic)
-            return;
-        var v = rb.velocity;
-        var s = v.Length();
-        if (s > Speed + 0.5f)
-            rb.velocity = v / s * (Speed + 0.5f);
         if (_capNoted || _cappedVehicle is null)
             return;
         // Full throttle at the limit for two seconds: the player wants more than the hitch allows.

@@ -50,6 +50,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void ARayCanPassThroughEveryColliderOfOneBody()
+    {
+        using var host = new HeadlessHost();
+        Lane();
+        // A second box on the body, as a machine has several colliders on child objects.
+        var body = GameObject.Find("body9")!;
+        var child = new GameObject("body9-child");
+        child.transform.SetParent(body.transform, false);
+        child.transform.localPosition = new Vector3(0f, 0f, 1.5f);
+        child.AddComponent<BoxCollider>();
+        PhysicsKit.Box("beyond", new Vector3(0f, 0f, 12f));
+        var mask = 1 << 9 | 1;
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 6f), Vector3.UnitZ, out var hit, 100f, mask, QueryTriggerInteraction.Ignore));
+        Assert.Equal("body9", hit.collider!.name);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 6f), Vector3.UnitZ, out hit, 100f, mask, QueryTriggerInteraction.Ignore,
+            body.Body()));
+        Assert.Equal("beyond", hit.collider!.name);
+        Assert.Equal(5.5f, hit.distance, 3);
+        // Another body is not passed through.
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, 6f), Vector3.UnitZ, out hit, 100f, mask, QueryTriggerInteraction.Ignore, null));
+        Assert.Equal("body9", hit.collider!.name);
+    }
+
+    [Fact]
     public void TheGlobalTriggerSwitchAppliesWhenAQueryDoesNotSay()
     {
         using var host = new HeadlessHost();

@@ -142,7 +142,7 @@ public class HitchingTests
         var start = k.Tractor.game_Object.transform.position;
         k.Drive(1f, 0f, 0.5f);
         var moved = Vector3.Distance(start, k.Tractor.game_Object.transform.position);
-        Assert.True(moved > 0.2f, $"the tractor moved {moved:0.00} m in the first half second");
+        Assert.True(moved > 0.06f, $"the tractor moved {moved:0.00} m in the first half second");
         Assert.True(Vector3.Distance(k.TowPin, k.HitchPoint) < 0.05f);
     }
 

@@ -79,14 +79,49 @@ internal static class HitchParts
     }
 
     /// <summary>
-    /// A free-rolling wheel of a towed machine: an engine wheel with its tyre model (no motor, no steering).
-    /// Spring kN/m and damper kN·s/m for a share of the machine's tonnes.
+    /// A wheel of a towed machine's chassis: a visual tyre at its centre on flat ground (root space) and a wheel
+    /// of the game's own model beside it; the chassis fits the collider to the tyre when the template is built.
     /// </summary>
-    public static void RollingWheel(Transform root, string name, float x, float z, float radius, float width, float spring, float damper)
+    public static vo_Trailler.Wheel ChassisWheel(Transform root, string name, float x, float z, float radius, float width, float travel)
     {
-        var spec = new WheelSpec(name, x, z, radius, width, 0.2f, spring, damper, Steer: 0f, Motor: false, Handbrake: false);
-        var wheel = MachineParts.Wheel(root, spec, MachineParts.Paint("Rim", new Color(0.9f, 0.9f, 0.88f)));
-        wheel.collider!.rollingResistance = 0.01f;
+        var visual = new GameObject(name);
+        visual.transform.SetParent(root, false);
+        visual.transform.localPosition = new Vector3(x, radius + MachineParts.SpawnDrop, z);
+        var outward = x >= 0f ? 1f : -1f;
+        new ModelKit()
+            .CylinderX(Vector3.Zero, radius, width, MachineParts.Tyre, 20)
+            .CylinderX(new Vector3(outward * width * 0.1f, 0f, 0f), radius * 0.6f, width * 0.84f + 0.02f, new Color(0.9f, 0.9f, 0.88f), 14)
+            .CylinderX(new Vector3(outward * (width * 0.5f + 0.02f), 0f, 0f), radius * 0.2f, 0.06f, MachineParts.Steel, 8)
+            .Box(new Vector3(outward * (width * 0.5f + 0.03f), radius * 0.4f, 0f), new Vector3(0.03f, 0.06f, 0.06f), MachineParts.Steel)
+            .Build("Tyre", MachineParts.Paint("Tyre", Color.white), visual.transform);
+        var go = new GameObject(name + "Collider");
+        go.transform.SetParent(root, false);
+        var collider = go.AddComponent<vo_WheelCollider>();
+        collider.SuspensionDistance = travel;
+        collider.Mass = 0.02f;
+        return new vo_Trailler.Wheel { wheelCollider = collider, wheelTransform = visual.transform };
+    }
+
+    /// <summary>
+    /// Wires a towed machine built on the trailer chassis to the hook: its drawbar eye ("HitchEye"), the
+    /// trigger there ("HitchTrigger", relayed to <see cref="IJointAble.Receiver"/>), its parking stand
+    /// ("Stand") and the hitching sound. Does nothing for a chassis that does not hitch.
+    /// </summary>
+    public static void WireTowed(GameObject root)
+    {
+        if (root.GetComponent<IJointAble>() is not { } towed)
+            return;
+        var eye = root.transform.Find("HitchEye");
+        towed.attachmentPoint = eye;
+        if (eye?.Find("HitchTrigger") is { } trigger && trigger.GetComponent<Collider>() is { } collider)
+        {
+            towed._Hukcolider = collider;
+            var relay = trigger.gameObject.AddComponent<TriggerDetector>();
+            relay.Enter = new TriggerDetector.TrigEvent();
+            relay.Enter.AddPersistentListener(towed, nameof(IJointAble.Receiver));
+        }
+        towed.Stand = root.transform.Find("Stand")?.gameObject;
+        towed.AttachShound = GameAudio.Source(root, "Hitch", SynthSounds.Click, GameAudio.SoundGroup, loop: false);
     }
 
     /// <summary>The A-frame of a mounted implement: two lower pins and a mast to the top link, built about its mount point.</summary>

@@ -22,6 +22,11 @@ internal static class ImplementTemplates
     /// <summary>Drawbar eye of the disk harrow, root space.</summary>
     public static readonly Vector3 HarrowEye = new(0f, HitchParts.TowPin.Y, 2.5f);
 
+    /// <summary>The harrow's centre of mass sits a little ahead of its transport axle, so the drawbar carries some weight.</summary>
+    private static readonly Vector3 HarrowCentreOfMass = new(0f, 0.55f, 0.25f);
+
+    private const float HarrowAxleZ = 0.05f;
+
     private static readonly Vector3 TriggerSize = new(1.2f, 1f, 0.9f);
 
     public static Prefab Cultivator() => new("Cultivator", root =>
@@ -129,14 +134,24 @@ internal static class ImplementTemplates
         root.AddComponent<Rigidbody>(rb =>
         {
             rb.mass = HarrowMass;
-            rb.centerOfMass = new Vector3(0f, 0.55f, 0.1f);
+            rb.centerOfMass = HarrowCentreOfMass;
             rb.angularDrag = 0.5f;
         });
         MachineParts.Solid(root.transform, "ColliderFrame", new Vector3(0f, 0.85f, 0f), new Vector3(3.2f, 0.3f, 0.6f));
         MachineParts.Solid(root.transform, "ColliderGangs", new Vector3(0f, 0.62f, -0.15f), new Vector3(3f, 0.3f, 1.7f));
-        HitchParts.RollingWheel(root.transform, "WheelL", -1.3f, 0.05f, 0.4f, 0.26f, 60f, 6f);
-        HitchParts.RollingWheel(root.transform, "WheelR", 1.3f, 0.05f, 0.4f, 0.26f, 60f, 6f);
-        var harrow = root.AddComponent<DiskCultivator>(d => d.Speed = 4f);
+        var com = HitchParts.Marker(root, "COM", HarrowCentreOfMass);
+        var wheels = new[]
+        {
+            HitchParts.ChassisWheel(root.transform, "WheelL", -1.3f, HarrowAxleZ, 0.4f, 0.26f, 0.25f),
+            HitchParts.ChassisWheel(root.transform, "WheelR", 1.3f, HarrowAxleZ, 0.4f, 0.26f, 0.25f),
+        };
+        var harrow = root.AddComponent<DiskCultivator>(d =>
+        {
+            d.Speed = 4f;
+            d.wheels = wheels;
+            d.COM = com;
+        });
+        harrow.AdjustWheelColliders();
         harrow.attachmentPoint = HitchParts.Marker(root, "DrawbarEye", HarrowEye);
         harrow._Hukcolider = HitchParts.Trigger(root, HarrowEye, TriggerSize, harrow, nameof(IJointAble.Receiver));
         harrow.AttachShound = GameAudio.Source(root, "Hitch", SynthSounds.Click, GameAudio.SoundGroup, loop: false);

@@ -11,7 +11,7 @@ public static class MachineTemplates
         {
             TractorTemplate.Create(),
             HarvesterTemplate.Create(),
-            TowedTrailerTemplate.Create(),
+            TrailerTemplate.Create<vo_Kipper>(),
             ImplementTemplates.Cultivator(),
             ImplementTemplates.DiskHarrow(),
             ImplementTemplates.Seeder(),

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Game.Content;
+
+namespace Furrow.Game.Tests.vehicles;
+
+/// <summary>The tipping trailer's chassis from the real template: alone, on a stand-in tractor's inputs, and towed by the real tractor.</summary>
+public class TrailerChassisTests
+{
+    /// <summary>A towing vehicle reduced to its inputs and speed.</summary>
+    private sealed class FakeTractor : IVehicleInput
+    {
+        public FakeTractor() => game_Object = new GameObject("FakeTractor");
+
+        public GameObject game_Object { get; }
+        public float steerInput { get; set; }
+        public float throttleInput { get; set; }
+        public float brakeInput { get; set; }
+        public float handbrakeInput { get; set; }
+        public bool isFuelEnded { get; set; }
+        public bool IsAIActive { get; set; }
+        public float speed { get; set; }
+        public WheelCollider? wheelCollider => null;
+    }
+
+    /// <summary>The trailer alone on a ground tilted about x (positive rises towards +z), facing +z.</summary>
+    private sealed class Parked : IDisposable
+    {
+        private readonly GameFixture _fixture = new();
+
+        public Parked(float slopeDegrees = 0f, float heading = 0f)
+        {
+            var slope = Rotation.Euler(-slopeDegrees, 0f, 0f);
+            var ground = new GameObject("Fields");
+            ground.transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0f, -1f, 0f), slope), slope);
+            ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 2f, 400f));
+            Trailer = EngineObject.Instantiate(MachineTemplates.All()[VehicleIds.TippingTrailer], Vector3.Zero,
+                Quaternion.Concatenate(Rotation.Euler(0f, heading, 0f), slope));
+            Chassis = Trailer.GetComponent<vo_Trailler>()!;
+            Body = Trailer.GetComponent<Rigidbody>()!;
+        }
+
+        public HeadlessHost Host => _fixture.Host;
+
+        public GameObject Trailer { get; }
+
+        public vo_Trailler Chassis { get; }
+
+        public Rigidbody Body { get; }
+
+        public void Steps(int n) => Host.Step(n, Time.fixedDeltaTime);
+
+        public void SecondsAwake(float s)
+        {
+            for (var i = 0; i < (int)MathF.Round(s / Time.fixedDeltaTime); i++)
+            {
+                Body.WakeUp();
+                Steps(1);
+            }
+        }
+
+        public void Dispose() => _fixture.Dispose();
+    }
+
+    [Fact]
+    public void TheTemplateIsATippingTrailerOnFourWheelsFittedToTheirTyres()
+    {
+        using var p = new Parked();
+        Assert.Equal(TrailerTemplate.Name, p.Trailer.name);
+        Assert.NotNull(p.Trailer.GetComponent<vo_Kipper>());
+        Assert.Equal(TrailerTemplate.Mass, p.Body.mass);
+        Assert.Contains(p.Trailer.GetComponentsInChildren<Collider>(true), c => c.name == "Trailler" && !c.isTrigger);
+        var hitch = Assert.Single(p.Trailer.GetComponentsInChildren<Collider>(true), c => c.isTrigger);
+        PhysicsKitNear(p.Trailer.transform.TransformPoint(TrailerTemplate.HitchEye), hitch.transform.position, 1e-4f);
+        p.SecondsAwake(2f);
+        Assert.Equal(4, p.Chassis.wheels.Length);
+        Assert.Equal(2, p.Chassis.LeftWheels.Count);
+        Assert.Equal(2, p.Chassis.RightWheels.Count);
+        foreach (var w in p.Chassis.wheels)
+        {
+            var c = w.wheelCollider!;
+            Assert.Equal(0.45f, c.WheelRadius, 3);
+            Assert.True(c.IsGrounded, c.name);
+            Assert.Same(p.Body, c.attachedRigidbody);
+            Assert.Same(c.transform.parent, w.wheelTransform!.parent);
+            // A quarter of 2.5 t on 45 kN/m.
+            Assert.InRange(c.SuspensionCompression, 0.1f, 0.17f);
+        }
+        Assert.Empty(p.Host.Warnings);
+        Assert.Empty(p.Host.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, 20f)]
+    [InlineData(3f, 0f)]
+    [InlineData(-3f, 90f)]
+    [InlineData(5f, 45f)]
+    public void UnhitchedItStaysWhereItWasLeftOnTheFarmsSlopes(float slope, float heading)
+    {
+        using var p = new Parked(slope, heading);
+        p.SecondsAwake(2f);
+        var at = p.Trailer.transform.position;
+        var facing = p.Trailer.transform.forward;
+        p.SecondsAwake(30f);
+        var drift = Vector3.Distance(at, p.Trailer.transform.position);
+        Assert.True(drift < 0.005f, $"the parked trailer moved {drift * 100f:F2} cm in 30 s");
+        Assert.True(Vector3.Dot(facing, p.Trailer.transform.forward) > 0.99999f, "the parked trailer turned");
+    }
+
+    [Theory]
+    // throttle, brake, tractor speed, braked, motor torque (kN·m)
+    [InlineData(1f, 0f, 0.1f, false, 0.08f)]
+    [InlineData(-1f, 0f, -0.05f, false, -0.04f)]
+    [InlineData(0f, 0f, 0.1f, true, 0f)]
+    [InlineData(0.03f, 0f, 0.15f, true, 0f)]
+    [InlineData(0.5f, 0f, 2f, false, 0.8f)]
+    [InlineData(-1f, 0f, -3f, false, -2.4f)]
+    [InlineData(0.5f, 0.1f, 2f, true, 0f)]
+    [InlineData(0.5f, 0.09f, 2f, false, 0.8f)]
+    public void TheWheelsAreDrivenAndBrakedFromTheTowingVehicle(float throttle, float brake, float speed, bool braked, float motor)
+    {
+        using var p = new Parked();
+        p.SecondsAwake(1f);
+        var tractor = new FakeTractor { throttleInput = throttle, brakeInput = brake, speed = speed };
+        p.Chassis.TowWith(tractor);
+        p.Steps(1);
+        foreach (var w in p.Chassis.wheels)
+        {
+            var c = w.wheelCollider!;
+            Assert.Equal(braked ? p.Chassis.maxBrakeTorque : 0f, c.BrakeTorque);
+            Assert.Equal(motor, c.MotorTorque, 4);
+            if (braked)
+                Assert.Equal(0f, c.RPM);
+            // The visual wheel shows the collider's travel and spin.
+            Assert.Equal(c.transform.localPosition, w.wheelTransform!.localPosition);
+            Assert.Equal(c.transform.localRotation, w.wheelTransform.localRotation);
+        }
+    }
+
+    [Fact]
+    public void HitchedTheChassisTakesItsCentreOfMassAndCapsItsSpeed()
+    {
+        using var p = new Parked();
+        p.SecondsAwake(1f);
+        Assert.Equal(p.Chassis.Speed, p.Chassis.MaxTowSpeed);
+        p.Chassis.Speed = 3f;
+        Assert.Equal(3f, p.Chassis.MaxTowSpeed);
+        p.Chassis.Speed = 4f;
+
+        p.Chassis.COM!.localPosition = new Vector3(0f, 0.8f, 0.1f);
+        p.Chassis.TowWith(new FakeTractor { throttleInput = 1f, speed = 4f });
+        var direction = Vector3.Normalize(new Vector3(0.3f, 0f, 1f));
+        p.Body.velocity = direction * 6f;
+        p.Steps(1);
+        Assert.Equal(new Vector3(0f, 0.8f, 0.1f), p.Body.centerOfMass);
+        var v = p.Body.velocity;
+        Assert.InRange(v.Length(), 3.8f, 4.05f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(v), direction) > 0.99f, $"the cap turned the trailer's way to {v}");
+    }
+
+    [Fact]
+    public void TowedItFollowsTheTractorThroughAFigureOfEightAndAReverseWithoutSeparating()
+    {
+        using var rig = new TowRig();
+        rig.Steps(rig.StepsOf(1f));
+        var start = rig.Trailer.transform.position;
+        var worst = new Worst();
+        void Leg(float seconds, float throttle, float steer, float brake = 0f)
+        {
+            rig.Drive(throttle, brake, steer);
+            for (var i = 0; i < rig.StepsOf(seconds); i++)
+            {
+                rig.Steps(1);
+                Assert.True(rig.AllFinite(), $"a body went NaN at {rig.Host.Frames}");
+                worst.Add(rig);
+            }
+        }
+
+        Leg(3f, 1f, 0f);
+        Assert.True(Vector3.Distance(start, rig.Trailer.transform.position) > 4f, "the towed trailer was not released");
+        Leg(7f, 0.8f, 1f);
+        Leg(7f, 0.8f, -1f);
+        Leg(2f, 0f, 0f, brake: 1f);
+        var before = rig.Trailer.transform.position;
+        var forward = rig.Tractor.transform.forward;
+        Leg(6f, -0.6f, 0f);
+        var back = Vector3.Dot(rig.Trailer.transform.position - before, -forward);
+        Leg(2f, 0f, 0f, brake: 1f);
+
+        Assert.True(worst.Gap < 0.03f, $"the hitch opened by {worst.Gap * 100f:F2} cm");
+        Assert.True(worst.Yaw < TowRig.YawLimit + 3f, $"the trailer swung {worst.Yaw:F1}° off the tractor");
+        Assert.True(worst.Roll < TowRig.RollLimit + 2f, $"the trailer rolled {worst.Roll:F1}° against the tractor");
+        Assert.True(back > 4f, $"reversing pushed the trailer back only {back:F2} m");
+        Assert.True(worst.Spin < 1000f, $"a trailer wheel spun at {worst.Spin:F0} deg/s");
+        Assert.Empty(rig.Host.Warnings);
+    }
+
+    [Fact]
+    public void HeldToTheTrailersTowSpeedTheTractorDoesNotFightItsCap()
+    {
+        float Pull(bool capped)
+        {
+            using var rig = new TowRig();
+            if (!capped)
+                rig.Car.maxSpeed = 11f;
+            rig.Steps(rig.StepsOf(1f));
+            rig.Drive(throttle: 1f);
+            var worst = 0f;
+            for (var i = 0; i < rig.StepsOf(12f); i++)
+            {
+                rig.Steps(1);
+                if (i > rig.StepsOf(8f))
+                    worst = MathF.Max(worst, rig.Joint!.currentForce.Length());
+            }
+            if (capped)
+                Assert.InRange(rig.TrailerBody.velocity.Length(), 0f, rig.Chassis.MaxTowSpeed + 0.3f);
+            return worst;
+        }
+
+        var capped = Pull(true);
+        var fighting = Pull(false);
+        Assert.True(capped * 3f < fighting, $"joint force {capped:F1} kN held to the tow speed against {fighting:F1} kN at the tractor's own");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.52f, true)]
+    [InlineData(0.5f, 0.505f, false)]
+    public void FittingAWheelReadsItsRadiusFromTheTyreMesh(float extentY, float extentZ, bool warns)
+    {
+        using var f = new GameFixture();
+        var root = new GameObject("Chassis");
+        root.transform.position = new Vector3(0f, 3f, 0f);
+        var visual = new GameObject("Tyre");
+        visual.transform.SetParent(root.transform, false);
+        visual.transform.localPosition = new Vector3(1f, 0.5f, 0f);
+        Primitives.CreateObject("Mesh", Primitives.CreateBox(0.3f, extentY * 2f, extentZ * 2f), new Material(ShaderKind.Lit, Color.white), visual.transform);
+        var bare = new GameObject("Bare");
+        bare.transform.SetParent(root.transform, false);
+        var colliders = new List<vo_WheelCollider>();
+        for (var i = 0; i < 3; i++)
+        {
+            var go = new GameObject("Collider" + i);
+            go.transform.SetParent(root.transform, false);
+            colliders.Add(go.AddComponent<vo_WheelCollider>());
+        }
+        var chassis = root.AddComponent<vo_Trailler>();
+        chassis.wheels = new[]
+        {
+            new vo_Trailler.Wheel { wheelCollider = colliders[0], wheelTransform = visual.transform },
+            new vo_Trailler.Wheel { wheelCollider = colliders[1] },
+            new vo_Trailler.Wheel { wheelCollider = colliders[2], wheelTransform = bare.transform },
+        };
+        chassis.AdjustWheelColliders();
+
+        Assert.Equal(extentY, colliders[0].WheelRadius, 4);
+        PhysicsKitNear(visual.transform.position + Vector3.UnitY * (colliders[0].SuspensionDistance * 0.5f), colliders[0].transform.position, 1e-4f);
+        Assert.Contains("Collider1: A Wheel transform is required", f.Host.Errors);
+        Assert.Contains("Bare: Couldn't calculate radius. There are no meshes in the Wheel transform or its children", f.Host.Warnings);
+        Assert.Equal(warns, f.Host.Warnings.Contains(
+            "Tyre: The Wheel mesh might not be a correct wheel. The calculated radius is different along forward and vertical axis."));
+    }
+
+    private static void PhysicsKitNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class Worst
+    {
+        public float Gap;
+        public float Yaw;
+        public float Roll;
+        public float Spin;
+
+        public void Add(TowRig rig)
+        {
+            var rel = rig.Relative();
+            Gap = MathF.Max(Gap, rig.Gap());
+            Yaw = MathF.Max(Yaw, MathF.Abs(rel.Y));
+            Roll = MathF.Max(Roll, MathF.Abs(rel.Z));
+            foreach (var w in rig.Wheels)
+                Spin = MathF.Max(Spin, MathF.Abs(w.RPM));
+        }
+    }
+}
