@@ -92,15 +92,16 @@ public partial class AutoPlayer
         if (_hitch is HitchPhase.None)
             return false;
         if (_hitch is HitchPhase.Done)
-        {
-            Hold(v);
             return true;
-        }
         if (TargetHitched())
         {
             _hitch = HitchPhase.Done;
-            Hold(v);
-            // The implement's work and the trailer's loads come next; the driver stops honestly here.
+            // The implement's work and the trailer's loads come next; the driver stops honestly here and hands
+            // the tractor back to the player's controls.
+            v.throttleInput = v.steerInput = v.brakeInput = v.handbrakeInput = 0f;
+            var input = v.game_Object.GetComponent<vo_VehicleInput>();
+            if (input is not null)
+                input.enabled = true;
             Unsupported = "the driver hitches; the work after the hitch is not built into it yet";
             Debug.LogWarning("autoplay: " + Unsupported);
             return true;

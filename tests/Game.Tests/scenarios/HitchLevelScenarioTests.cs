@@ -41,6 +41,8 @@ public class HitchLevelScenarioTests
             Assert.DoesNotContain("complete", events);
             Assert.True(f.Gm.DetachingButton!.activeSelf);
             Assert.Equal(2, f.Gm.incr);
+            // The driver hands the tractor back to the player's controls.
+            Assert.True(f.Gm.ActivePlayer!.game_Object.GetComponent<vo_VehicleInput>()!.enabled);
         }
         finally
         {

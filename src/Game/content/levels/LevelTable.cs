@@ -10,6 +10,8 @@ public static class LevelTable
     public static readonly Spot YardStart = new(0f, -6f, 0f);
     public static readonly Spot FieldGate = new(0f, 34f, 0f);
     public static readonly Spot HarvesterStart = new(0f, 26f, 0f);
+    // Implements and the trailer park either side of the tractor's start facing north, hitch first: the
+    // tractor drives past, lines up in front of the hitch and backs in, with the yard gate straight ahead.
     public static readonly Spot ImplementBay = new(-6f, -2f, 0f);
     public static readonly Spot TrailerBay = new(6f, -2f, 0f);
     public static readonly Spot BarnDoor = new(-46f, 8f, 270f);

@@ -89,7 +89,7 @@ internal static class ImplementTemplates
         var anim = root.AddComponent<Animator>();
         var k = new ModelKit();
         HitchParts.MountFrame(k, Mount, MachineParts.Steel);
-        // Frame, the tank on cradles, its filler cap; the booms fold along the tank's sides.
+        // Frame, the tank on cradles, its filler cap; the booms fold forward along the tank's sides.
         k.Box(new Vector3(0f, 0.7f, -0.7f), new Vector3(2f, 0.12f, 1.4f), MachineParts.Steel);
         k.CylinderX(new Vector3(0f, 1.42f, -0.7f), 0.66f, 1.9f, null, 20);
         k.Cylinder(new Vector3(0f, 2.12f, -0.7f), 0.16f, 0.1f, new Color(0.15f, 0.15f, 0.15f), null, 10);
@@ -101,7 +101,8 @@ internal static class ImplementTemplates
             pivot.transform.SetParent(root.transform, false);
             var at = new Vector3(side * 0.95f, 1.1f, -1.5f);
             pivot.transform.localPosition = at;
-            var folded = new Vector3(0f, side * 90f, 0f);
+            // Folded forward along the tank and out past the tractor's rear wheels, as a sprayer drives on the road.
+            var folded = new Vector3(0f, -side * 75f, 0f);
             pivot.transform.localEulerAngles = folded;
             pivot.AddComponent<AnimatedPose>(p =>
             {
