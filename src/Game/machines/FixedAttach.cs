@@ -27,6 +27,10 @@ public class FixedAttach : Behaviour
 
     private IMachineActions? actions;
 
+    private Collider? _hook;
+
+    private HookMemory _justLeft;
+
     public AudioSource? AttachSound;
 
     /// <summary>Feet the implement stands on while parked; off while mounted, so they never prop up the tractor.</summary>
@@ -50,7 +54,7 @@ public class FixedAttach : Behaviour
     /// <summary>Contact handler of the hitch trigger: a tractor's hook mounts this implement.</summary>
     public void FixedReciver(Collider col)
     {
-        if (col is null || col.tag != "Huk" || isAttached)
+        if (col is null || col.tag != "Huk" || isAttached || _justLeft.Blocks(col))
             return;
         var points = AttachmentPoint.Collect(col);
         if (points is null || !HitchRules.TryClaim(points, this))
@@ -58,6 +62,7 @@ public class FixedAttach : Behaviour
         if (_collider is not null)
             _collider.enabled = false;
         point = points;
+        _hook = col;
         Attach();
     }
 
@@ -102,6 +107,7 @@ public class FixedAttach : Behaviour
         isAttached = false;
         AttachSound?.Play();
         HitchRules.Release(point, this);
+        _justLeft.Remember(_hook);
         Invoke(SetCollider, 2f);
         if (actions is not null)
         {
@@ -117,6 +123,9 @@ public class FixedAttach : Behaviour
         OnMounted(false);
         HitchRules.RefreshHud(attached: false);
     }
+
+    /// <summary>Forgets the hook it was detached from once that has driven away.</summary>
+    protected override void FixedUpdate() => _justLeft.Update(attachmentPoint);
 
     /// <summary>Parks a dropped implement: frozen where it lies, stood upright, its hitch trigger armed.</summary>
     protected void SetCollider()

@@ -78,3 +78,30 @@ internal static class HitchRules
             gm.OnAttachment();
     }
 }
+
+/// <summary>
+/// The hook an implement was just detached from. Its hitch trigger is armed again while the tractor may still
+/// stand there, which would hitch it again at once: contacts of that hook are ignored until it has been
+/// <see cref="ClearDistance"/> away from the hitch point.
+/// </summary>
+internal struct HookMemory
+{
+    /// <summary>Metres between hook and hitch point at which the hook counts as gone.</summary>
+    public const float ClearDistance = 2.5f;
+
+    private Collider? _hook;
+
+    public void Remember(Collider? hook) => _hook = hook;
+
+    public readonly bool Blocks(Collider col) => _hook is not null && col == _hook;
+
+    /// <summary>Forgets the hook once it is far enough from <paramref name="hitchPoint"/> (or gone).</summary>
+    public void Update(Transform? hitchPoint)
+    {
+        if (_hook is null)
+            return;
+        if (!EngineObject.Alive(_hook) || hitchPoint is null
+            || System.Numerics.Vector3.Distance(_hook.transform.position, hitchPoint.position) > ClearDistance)
+            _hook = null;
+    }
+}

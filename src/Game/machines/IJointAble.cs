@@ -41,6 +41,11 @@ public class IJointAble : vo_Trailler
 
     private bool stuck;
 
+    /// <summary>The hook that touched the trigger last (so a detach can ignore it until it has gone).</summary>
+    private Collider? _hook;
+
+    private HookMemory _justLeft;
+
     private vo_VehicleController? _cappedVehicle;
     private float _vehicleTopSpeed;
     private float _atCapFor;
@@ -68,7 +73,7 @@ public class IJointAble : vo_Trailler
     public void Receiver(Collider col)
     {
         // Already hitched, or towed by a vehicle some other way: a second contact changes nothing.
-        if (col is null || col.tag != "Huk" || isAttached || Attacher is not null)
+        if (col is null || col.tag != "Huk" || isAttached || Attacher is not null || _justLeft.Blocks(col))
             return;
         var points = AttachmentPoint.Collect(col);
         if (points is null || !HitchRules.TryClaim(points, this))
@@ -76,6 +81,7 @@ public class IJointAble : vo_Trailler
         if (_Hukcolider is not null)
             _Hukcolider.enabled = false;
         OthervehicleAttachmentPoint = points;
+        _hook = col;
         Attach();
     }
 
@@ -165,6 +171,7 @@ public class IJointAble : vo_Trailler
         if (points is { Length: >= 2 })
             points[1].isAttached = false;
         HitchRules.Release(points, this);
+        _justLeft.Remember(_hook);
         CoroutineHandler.DoDelay(2f, ActiveCollider);
         if (actions is not null)
         {
@@ -200,6 +207,7 @@ public class IJointAble : vo_Trailler
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        _justLeft.Update(attachmentPoint);
         if (!isAttached || Attacher is not { } tractor || rb is null)
             return;
         NoteCap(tractor);

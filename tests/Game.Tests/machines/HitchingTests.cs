@@ -204,4 +204,21 @@ public class HitchingTests
         Assert.Equal(0, quiet);
         Assert.Equal(pushes, towed.Rescues);
     }
+
+    [Theory]
+    [MemberData(nameof(EveryImplement))]
+    public void ADetachedMachineStaysDetachedWhileTheTractorStandsAtItsHitch(int level, string name)
+    {
+        using var k = new HitchKit(level);
+        Assert.StartsWith(name, k.Implement.name);
+        Assert.True(k.BackIn());
+        k.Gm.AttachmentMachine();
+        k.Stop(4f);
+        Assert.False(k.Hitched);
+        Assert.False(k.Gm.DetachingButton!.activeSelf);
+        // Driving off and backing in again hitches it again.
+        k.Drive(0.5f, 0f, 3f);
+        k.Stop();
+        Assert.True(k.Drive(-0.4f, 0f, 15f, () => k.Hitched));
+    }
 }
