@@ -75,6 +75,41 @@ public class FenceSlideTests
         Assert.True(backed > 4f, $"{what}: backed only {backed:0.0} m away");
     }
 
+    /// <summary>
+    /// Driven along the strip beside a hedge with the header's outer end just inside the hedge's line, the
+    /// machine meets the hedge's end: it is turned along the hedge and keeps going, and it backs away free.
+    /// Level 1 is the harvester (6 m header), level 2 the tractor. Heading 0 is north, 180 south.
+    /// </summary>
+    [Theory]
+    [InlineData("east hedge, south end", 1, 27f, 34f, 0f, 30f, 15f)]
+    [InlineData("east hedge, south end, nearer the strip", 1, 26.5f, 34f, 0f, 30f, 15f)]
+    [InlineData("west hedge, south end", 1, -27f, 34f, 0f, -30f, 15f)]
+    [InlineData("west hedge, south end, nearer the strip", 1, -26.5f, 34f, 0f, -30f, 15f)]
+    [InlineData("east hedge, north end", 1, 27f, 88f, 180f, 30f, 15f)]
+    [InlineData("west hedge, north end", 1, -26.5f, 88f, 180f, -30f, 15f)]
+    [InlineData("tractor, east hedge, south end", 2, 28.7f, 34f, 0f, 30f, 8f)]
+    [InlineData("tractor, west hedge, north end", 2, -28.7f, 88f, 180f, -30f, 8f)]
+    public void DrivenAlongAHedgeIntoItsEndItIsTurnedAlongAndBacksAwayFree(string what, int level, float x, float z, float heading, float hedgeX, float minGone)
+    {
+        using var f = new GameplayFixture(level);
+        f.Gm.OnClickOK();
+        f.Host.RunFor(4f, 0.02f);
+        Place(f, x, z, heading);
+        f.Host.RunFor(1f, 0.02f);
+        var machine = f.Gm.ActivePlayer!.game_Object.transform;
+        var along = heading < 90f ? 1f : -1f;
+
+        var forward = Hold(f, KeyCode.W, 10f);
+        var gone = (forward[^1].Y - z) * along;
+        // The hedge ends 8 m ahead: a machine that catches on its end goes about 4 m.
+        Assert.True(gone > minGone, $"{what}: went only {gone:0.0} m");
+        Assert.All(forward, p => Assert.True(MathF.Sign(p.X - hedgeX) == MathF.Sign(x - hedgeX), $"{what}: went through at {p}"));
+        Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
+        var stopped = new Vector2(machine.position.X, machine.position.Z);
+        var back = Hold(f, KeyCode.S, 5f);
+        Assert.True(Vector2.Distance(back[^1], stopped) > 4f, $"{what}: backed only {Vector2.Distance(back[^1], stopped):0.0} m");
+    }
+
     [Theory]
     [InlineData(-30f, 60f)]
     [InlineData(30f, 60f)]
