@@ -5,9 +5,10 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// Post-and-rail fences, the garden's picket fence and the hedges between the fields, merged per 100 m
-/// cell. Each run is solid as one wall with rounded ends (a box between two upright cylinders), so a
-/// machine that drives into a run at an angle slides along its face and round its ends instead of catching
-/// on a corner; the gaps between runs are where the tracks pass.
+/// cell. Each run is solid as one wall whose ends taper to a rounded point (a box between two convex
+/// wedges), so a machine that drives into a run at an angle slides along its face, and one that meets its
+/// end just inside its line is turned along it instead of stopping head-on; the gaps between runs are where
+/// the tracks pass.
 /// </summary>
 internal static class FarmFences
 {
