@@ -76,9 +76,10 @@ public class FenceSlideTests
     }
 
     /// <summary>
-    /// Driven along the strip beside a hedge with the header's outer end just inside the hedge's line, the
-    /// machine meets the hedge's end: it is turned along the hedge and keeps going, and it backs away free.
-    /// Level 1 is the harvester (6 m header), level 2 the tractor. Heading 0 is north, 180 south.
+    /// Driven along the strip beside a hedge or fence running north (at x = runX) with the header's outer end
+    /// just inside the run's line, the machine meets the run's end: it is turned along the run and keeps
+    /// going, and it backs away free. Level 1 is the harvester (6 m header), level 2 the tractor. Heading 0
+    /// is north, 180 south.
     /// </summary>
     [Theory]
     [InlineData("east hedge, south end", 1, 27f, 34f, 0f, 30f, 15f)]
@@ -88,9 +89,10 @@ public class FenceSlideTests
     [InlineData("west hedge, south end, nearer the strip", 1, -26.5f, 34f, 0f, -30f, 15f)]
     [InlineData("east hedge, north end", 1, 27f, 88f, 180f, 30f, 15f)]
     [InlineData("west hedge, north end", 1, -26.5f, 88f, 180f, -30f, 15f)]
+    [InlineData("east boundary fence, south end", 1, 65.1f, 34f, 0f, 68f, 15f)]
     [InlineData("tractor, east hedge, south end", 2, 28.7f, 34f, 0f, 30f, 8f)]
     [InlineData("tractor, west hedge, north end", 2, -28.7f, 88f, 180f, -30f, 8f)]
-    public void DrivenAlongAHedgeIntoItsEndItIsTurnedAlongAndBacksAwayFree(string what, int level, float x, float z, float heading, float hedgeX, float minGone)
+    public void DrivenAlongAHedgeOrFenceIntoItsEndItIsTurnedAlongAndBacksAwayFree(string what, int level, float x, float z, float heading, float runX, float minGone)
     {
         using var f = new GameplayFixture(level);
         f.Gm.OnClickOK();
@@ -102,9 +104,9 @@ public class FenceSlideTests
 
         var forward = Hold(f, KeyCode.W, 10f);
         var gone = (forward[^1].Y - z) * along;
-        // The hedge ends 8 m ahead: a machine that catches on its end goes about 4 m.
+        // The run's end is 8 m ahead: a machine that catches on it goes about 4 m.
         Assert.True(gone > minGone, $"{what}: went only {gone:0.0} m");
-        Assert.All(forward, p => Assert.True(MathF.Sign(p.X - hedgeX) == MathF.Sign(x - hedgeX), $"{what}: went through at {p}"));
+        Assert.All(forward, p => Assert.True(MathF.Sign(p.X - runX) == MathF.Sign(x - runX), $"{what}: went through at {p}"));
         Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
         var stopped = new Vector2(machine.position.X, machine.position.Z);
         var back = Hold(f, KeyCode.S, 5f);
