@@ -115,6 +115,10 @@ public sealed class DesktopHost : IDisposable
         Runtime.Input.ScreenSize = new Vector2(_width, _height);
         ReportScreen();
         _input.Poll(Runtime.Input, Raylib.GetScreenHeight());
+        // Read from the poll's queue too, so a quick tap (released within the frame) still toggles.
+        if (_input.WasPressed(KeyboardKey.F11)
+            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _input.WasPressed(KeyboardKey.Enter)))
+            ToggleFullScreen();
         var dt = Frames == 0 ? 0f : Raylib.GetFrameTime();
 
         var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -173,9 +177,6 @@ public sealed class DesktopHost : IDisposable
     private void ApplyWindowRequests()
     {
         var screen = Runtime.ScreenState;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)
-            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            ToggleFullScreen();
         if (screen.TakeFullScreenRequest(out var full) && full != IsFullScreen)
             ToggleFullScreen();
         if (screen.TakeResolutionRequest(out var res))

@@ -80,6 +80,10 @@ internal sealed class DesktopInput
     /// server's own count): such a press is reported as a press followed by a release, which the engine
     /// turns into one frame with the key both pressed and released.
     /// </summary>
+    /// <summary>Whether <paramref name="key"/> went down since the last poll, however briefly (valid after <see cref="Poll"/>).</summary>
+    public bool WasPressed(KeyboardKey key) =>
+        Raylib.IsKeyPressed(key) || ((uint)key < (uint)_pressedThisFrame.Length && _pressedThisFrame[(int)key]);
+
     public void Poll(InputState input, int screenHeight)
     {
         Array.Clear(_pressedThisFrame);

@@ -80,4 +80,31 @@ public sealed class QuickInputTests
         _window.Window.Step();
         Assert.Equal(new[] { "dDown dUp right" }, reader.Frames);
     }
+
+    [XdotoolFact]
+    public void AnF11TapSentAtOnceTogglesFullScreenAndASecondTapLeavesIt()
+    {
+        Prepare();
+        var before = Screen.fullScreen;
+        try
+        {
+            Xdotool.Run("key", "F11");
+            for (var i = 0; i < 4; i++)
+                _window.Window.Step();
+            Assert.NotEqual(before, Screen.fullScreen);
+            Xdotool.Run("key", "F11");
+            for (var i = 0; i < 4; i++)
+                _window.Window.Step();
+            Assert.Equal(before, Screen.fullScreen);
+        }
+        finally
+        {
+            if (Screen.fullScreen != before)
+            {
+                Screen.fullScreen = before;
+                for (var i = 0; i < 4; i++)
+                    _window.Window.Step();
+            }
+        }
+    }
 }

@@ -70,6 +70,19 @@ public class KeyBindingPanel : Behaviour
         Say("Press a key for " + KeyBindings.Title(a) + " (click it again to cancel).");
     }
 
+    /// <summary>The back key on this page: cancels a pending key pick, else closes the page (back to the settings).</summary>
+    public void Back()
+    {
+        if (_waiting is not null)
+        {
+            _waiting = null;
+            Refresh();
+            Say("Nothing changed.");
+            return;
+        }
+        Close();
+    }
+
     public void SetReverseSwing(bool on) => PlaySettings.CameraReverseSwing = on;
 
     public void SetPauseOnFocusLoss(bool on) => PlaySettings.PauseOnFocusLoss = on;
@@ -90,7 +103,8 @@ public class KeyBindingPanel : Behaviour
             return;
         for (var key = KeyCode.None + 1; key < KeyCode.Mouse0; key++)
         {
-            if (!Input.GetKeyDown(key))
+            // Escape is the back key: it cancels the pick (see Back) and is never bound.
+            if (key == KeyCode.Escape || !Input.GetKeyDown(key))
                 continue;
             _waiting = null;
             KeyBindings.TrySet(action, key, out var said);

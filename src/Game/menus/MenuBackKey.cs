@@ -3,7 +3,8 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// The device's back action in the menu: from the settings, the store or the level selection it goes back
+/// The device's back action in the menu: from the settings' CONTROLS page it goes back to the settings
+/// (or cancels a key being picked); from the settings, the store or the level selection it goes back
 /// to the main menu; on the main menu it asks whether to quit; while loading it does nothing.
 /// </summary>
 public class MenuBackKey : Behaviour
@@ -28,6 +29,12 @@ public class MenuBackKey : Behaviour
         var shown = m.VisiblePanel;
         if (shown is null || shown == m.LoadingPanel)
             return;
+        // The settings' CONTROLS page steps back to the settings, not to the main menu.
+        if (shown == m.SettingPanel && shown.GetComponentInChildren<KeyBindingPanel>() is { IsOpen: true } page)
+        {
+            page.Back();
+            return;
+        }
         if (shown == m.MenuPanel || shown == m.QuitPanel)
         {
             m.ShowQuit();

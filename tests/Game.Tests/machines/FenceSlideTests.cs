@@ -75,6 +75,70 @@ public class FenceSlideTests
         Assert.True(backed > 4f, $"{what}: backed only {backed:0.0} m away");
     }
 
+    /// <summary>
+    /// Driven along the strip beside a hedge or fence running north (at x = runX) with the header's outer end
+    /// just inside the run's line, the machine meets the run's end: it is turned along the run and keeps
+    /// going, and it backs away free. Level 1 is the harvester (6 m header), level 2 the tractor. Heading 0
+    /// is north, 180 south.
+    /// </summary>
+    [Theory]
+    [InlineData("east hedge, south end", 1, 27f, 34f, 0f, 30f, 15f)]
+    [InlineData("east hedge, south end, nearer the strip", 1, 26.5f, 34f, 0f, 30f, 15f)]
+    [InlineData("east hedge, south end, from rest touching it", 1, 26.8f, 38.5f, 0f, 30f, 15f)]
+    [InlineData("west hedge, south end", 1, -27f, 34f, 0f, -30f, 15f)]
+    [InlineData("west hedge, south end, nearer the strip", 1, -26.5f, 34f, 0f, -30f, 15f)]
+    [InlineData("east hedge, north end", 1, 27f, 88f, 180f, 30f, 15f)]
+    [InlineData("west hedge, north end", 1, -26.5f, 88f, 180f, -30f, 15f)]
+    [InlineData("east boundary fence, south end", 1, 65.1f, 34f, 0f, 68f, 15f)]
+    [InlineData("tractor, east hedge, south end", 2, 28.7f, 34f, 0f, 30f, 8f)]
+    [InlineData("tractor, west hedge, north end", 2, -28.7f, 88f, 180f, -30f, 8f)]
+    public void DrivenAlongAHedgeOrFenceIntoItsEndItIsTurnedAlongAndBacksAwayFree(string what, int level, float x, float z, float heading, float runX, float minGone)
+    {
+        using var f = new GameplayFixture(level);
+        f.Gm.OnClickOK();
+        f.Host.RunFor(4f, 0.02f);
+        Place(f, x, z, heading);
+        f.Host.RunFor(1f, 0.02f);
+        var machine = f.Gm.ActivePlayer!.game_Object.transform;
+        var along = heading < 90f ? 1f : -1f;
+
+        var forward = Hold(f, KeyCode.W, 10f);
+        var gone = (forward[^1].Y - z) * along;
+        // The run's end is 8 m ahead: a machine that catches on it goes about 4 m.
+        Assert.True(gone > minGone, $"{what}: went only {gone:0.0} m");
+        Assert.All(forward, p => Assert.True(MathF.Sign(p.X - runX) == MathF.Sign(x - runX), $"{what}: went through at {p}"));
+        Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
+        var stopped = new Vector2(machine.position.X, machine.position.Z);
+        var back = Hold(f, KeyCode.S, 5f);
+        Assert.True(Vector2.Distance(back[^1], stopped) > 4f, $"{what}: backed only {Vector2.Distance(back[^1], stopped):0.0} m");
+    }
+
+    /// <summary>
+    /// Driven straight at a hedge's point or across a fence, the machine stops in front of it (nothing drives
+    /// through a hedge) and then backs away free: the wheels never hold it there.
+    /// </summary>
+    [Theory]
+    [InlineData("east hedge's point", 1, 30f, 34f, 38f)]
+    [InlineData("west hedge's point", 1, -30f, 34f, 38f)]
+    [InlineData("the north fence", 1, 25.5f, 100f, 108f)]
+    [InlineData("tractor, east hedge's point", 2, 30f, 34f, 40f)]
+    public void DrivenStraightAtAHedgeOrFenceItStopsAndBacksAwayFree(string what, int level, float x, float z, float stopBefore)
+    {
+        using var f = new GameplayFixture(level);
+        f.Gm.OnClickOK();
+        f.Host.RunFor(4f, 0.02f);
+        Place(f, x, z, 0f);
+        f.Host.RunFor(1f, 0.02f);
+        var machine = f.Gm.ActivePlayer!.game_Object.transform;
+
+        var forward = Hold(f, KeyCode.W, 6f);
+        Assert.All(forward, p => Assert.True(p.Y < stopBefore, $"{what}: went on to {p}"));
+        var stopped = new Vector2(machine.position.X, machine.position.Z);
+        var back = Hold(f, KeyCode.S, 5f);
+        Assert.True(Vector2.Distance(back[^1], stopped) > 4f, $"{what}: backed only {Vector2.Distance(back[^1], stopped):0.0} m");
+        Assert.True(machine.up.Y > 0.95f, $"{what}: tipped");
+    }
+
     [Theory]
     [InlineData(-30f, 60f)]
     [InlineData(30f, 60f)]

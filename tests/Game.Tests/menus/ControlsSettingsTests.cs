@@ -103,6 +103,24 @@ public class ControlsSettingsTests
         Assert.Null(Page(f).Waiting);
     }
 
+    [Fact]
+    public void EscapeCancelsAKeyPickThenStepsBackToTheSettingsNotTheMainMenu()
+    {
+        using var f = OpenControls();
+        f.Click("SettingPanel/ControlsPanel/Frame/HornKey");
+        Tap(f, KeyCode.Escape);
+        Assert.Null(Page(f).Waiting);
+        Assert.True(Page(f).IsOpen);
+        Assert.Equal(KeyCode.H, KeyBindings.Get(PlayerAction.Horn));
+        Assert.Equal("Nothing changed.", Message(f));
+
+        Tap(f, KeyCode.Escape);
+        Assert.False(Page(f).IsOpen);
+        Assert.Equal("settings", f.Panels);
+        Tap(f, KeyCode.Escape);
+        Assert.Equal("menu", f.Panels);
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

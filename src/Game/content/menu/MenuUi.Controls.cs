@@ -13,7 +13,7 @@ public static partial class MenuUi
     private static void BuildControls(GameObject settingsPanel, Transform settingsFrame)
     {
         var page = settingsPanel.AddComponent<KeyBindingPanel>();
-        UiKit.Button(settingsFrame, "ControlsButton", "CONTROLS", UiKit.Neutral, new Vector2(-400f, -345f), new Vector2(300f, 90f), page,
+        UiKit.Button(settingsFrame, "ControlsButton", "CONTROLS", UiKit.Neutral, new Vector2(-250f, -345f), new Vector2(460f, 90f), page,
             nameof(KeyBindingPanel.Open), 32);
 
         var (panel, f) = Dialog(settingsPanel.transform, "ControlsPanel", "CONTROLS", new Vector2(1060f, 960f));

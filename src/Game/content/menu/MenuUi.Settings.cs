@@ -36,7 +36,7 @@ public static partial class MenuUi
         var policy = UiKit.Button(f, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, new Vector2(250f, -245f), new Vector2(460f, 90f), t.Links,
             nameof(policypannel.openlink), 30);
         policy.onClick.persistentCalls[0].argument = MenuLinks.PrivacyPolicy;
-        UiKit.Button(f, "BackButton", "BACK", UiKit.Primary, new Vector2(0f, -345f), new Vector2(320f, 90f), t.Menu, nameof(MenuManager.ShowMenu), 36);
+        UiKit.Button(f, "BackButton", "BACK", UiKit.Primary, new Vector2(250f, -345f), new Vector2(460f, 90f), t.Menu, nameof(MenuManager.ShowMenu), 36);
         BuildControls(panel, f);
         return panel;
     }

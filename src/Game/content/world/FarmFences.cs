@@ -5,9 +5,10 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// Post-and-rail fences, the garden's picket fence and the hedges between the fields, merged per 100 m
-/// cell. Each run is solid as one wall with rounded ends (a box between two upright cylinders), so a
-/// machine that drives into a run at an angle slides along its face and round its ends instead of catching
-/// on a corner; the gaps between runs are where the tracks pass.
+/// cell. Each run is solid as one wall whose ends taper to a rounded point (a box between two convex
+/// wedges), so a machine that drives into a run at an angle slides along its face, and one that meets its
+/// end just inside its line is turned along it instead of stopping head-on; the gaps between runs are where
+/// the tracks pass.
 /// </summary>
 internal static class FarmFences
 {
@@ -132,22 +133,41 @@ internal static class FarmFences
         var len = Vector2.Distance(from, to);
         var dir = (to - from) / len;
         var yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
-        var pieces = Math.Max(1, (int)MathF.Ceiling(len / MaxPiece));
+        // The solid tapers to a point over the last metres of each end (FarmSolids.RoundWall): the hedge is
+        // trimmed thinner there in two steps, so a header that brushes an end does not sink into the leaves.
+        var taper = FarmSolids.TaperLength(HedgeWidth, len);
+        var body = len - 2f * taper;
+        var pieces = Math.Max(1, (int)MathF.Ceiling(body / MaxPiece));
+        var shade = SceneryKit.Shade(Hedge, 0.85f);
         for (var i = 0; i < pieces; i++)
+            Piece(taper + body * i / pieces, taper + body * (i + 1) / pieces, 0.85f);
+        foreach (var (near, far, width) in new[] { (0f, 0.5f, 0.3f), (0.5f, 1f, 0.7f) })
         {
-            var a = from + dir * (len * i / pieces);
-            var b = from + dir * (len * (i + 1) / pieces);
-            var m = (a + b) * 0.5f;
-            chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * 0.85f, HedgeHeight * 0.8f, Vector2.Distance(a, b)), SceneryKit.Shade(Hedge, 0.85f), yaw);
+            Piece(taper * near, taper * far, width);
+            Piece(len - taper * far, len - taper * near, width);
         }
         var lumps = (int)MathF.Ceiling(len / 3f);
         for (var i = 0; i <= lumps; i++)
         {
-            var p = from + dir * (len * i / lumps);
+            var s = len * i / lumps;
+            var p = from + dir * s;
             var kit = chunks.At(p.X, p.Y);
             var size = 1f + 0.25f * (float)rng.NextDouble();
             var tint = SceneryKit.Shade(Hedge, 0.9f + 0.25f * (float)rng.NextDouble());
-            kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), new Vector3(0.95f, size * 0.75f, 0.95f), tint, rng, 0.2f);
+            // As wide as the hedge is there: full in the middle, narrowing towards the points.
+            var wide = 0.95f * Math.Clamp(MathF.Min(s, len - s) / taper, 0.35f, 1f);
+            var across = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
+            var radii = new Vector3(wide * across.X + 0.95f * across.Y, size * 0.75f, wide * across.Y + 0.95f * across.X);
+            kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), radii, tint, rng, 0.2f);
+        }
+
+        // A block of hedge from s0 to s1 metres along the run, its width a share of the solid's.
+        void Piece(float s0, float s1, float share)
+        {
+            if (s1 - s0 < 0.01f)
+                return;
+            var m = from + dir * ((s0 + s1) * 0.5f);
+            chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * share, HedgeHeight * 0.8f, s1 - s0), shade, yaw);
         }
     }
 

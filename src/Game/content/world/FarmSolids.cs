@@ -56,24 +56,60 @@ internal sealed class FarmSolids
     }
 
     /// <summary>
-    /// A thin wall with rounded ends: a box from end to end (<see cref="Wall"/>) and an upright cylinder as
-    /// thick as the wall on each end, on the same object, so no square corner sticks out to catch a machine.
+    /// A thin wall whose ends taper to a rounded point over <see cref="TaperLength"/>: a box along the middle
+    /// and a convex wedge on each end, on the same object. A machine that meets a run's end slightly off its
+    /// line touches a face slanted a few degrees from the run and is turned along it; a blunt round end as
+    /// thick as the wall would meet a header's end almost head-on, and with gripping tyres nothing could
+    /// then move forwards at all.
     /// </summary>
     public BoxCollider RoundWall(string name, Vector2 from, Vector2 to, float thickness, float height)
     {
-        var box = Wall(name, from, to, thickness, height);
+        var length = Vector2.Distance(from, to);
+        var taper = TaperLength(thickness, length);
+        var dir = (to - from) / MathF.Max(length, 1e-4f);
+        var box = Wall(name, from + dir * taper, to - dir * taper, thickness, height);
         box.sharedMaterial = _smooth;
-        var half = box.size.Z * 0.5f;
-        foreach (var end in new[] { -half, half })
+        // The box's object sits at the run's middle, its z along the run; the wedges hang on the same object.
+        var half = length * 0.5f;
+        foreach (var sign in new[] { -1f, 1f })
         {
-            box.gameObject.AddComponent<CylinderCollider>(c =>
+            box.gameObject.AddComponent<MeshCollider>(m =>
             {
-                c.radius = thickness * 0.5f;
-                c.height = height;
-                c.center = new Vector3(0f, height * 0.5f, end);
-                c.sharedMaterial = _smooth;
+                m.convex = true;
+                m.SetMesh(Wedge(thickness, height, half, taper, sign), Array.Empty<int>());
+                m.sharedMaterial = _smooth;
             });
         }
         return box;
+    }
+
+    /// <summary>How far a wall of this thickness tapers at each end, metres: a face about 14° off the run on a hedge, 9° on a rail fence.</summary>
+    internal static float TaperLength(float thickness, float length) =>
+        MathF.Min(length * 0.45f, MathF.Max(1f, 2f * thickness));
+
+    /// <summary>Tip rounding of a tapered end, metres.</summary>
+    private const float TipRadius = 0.08f;
+
+    /// <summary>
+    /// The corners of a tapered end in the wall's space (z along the run, the run's end at z = sign·half): the
+    /// full section where the taper starts and a short arc round the tip, bottom and top.
+    /// </summary>
+    private static Vector3[] Wedge(float thickness, float height, float half, float taper, float sign)
+    {
+        var t = thickness * 0.5f;
+        var r = MathF.Min(TipRadius, t);
+        const int Arc = 5;
+        var points = new List<Vector3>(4 + Arc * 2);
+        foreach (var y in new[] { 0f, height })
+        {
+            points.Add(new Vector3(-t, y, sign * (half - taper)));
+            points.Add(new Vector3(t, y, sign * (half - taper)));
+            for (var i = 0; i < Arc; i++)
+            {
+                var a = (i / (Arc - 1f) - 0.5f) * MathF.PI * 0.9f;
+                points.Add(new Vector3(r * MathF.Sin(a), y, sign * (half - r + r * MathF.Cos(a))));
+            }
+        }
+        return points.ToArray();
     }
 }
