@@ -222,6 +222,28 @@ public class TrailerChassisTests
         Assert.True(capped * 3f < fighting, $"joint force {capped:F1} kN held to the tow speed against {fighting:F1} kN at the tractor's own");
     }
 
+    [Fact]
+    public void TheAntiRollBarsKeepTheTrailerLevelInATurn()
+    {
+        float Lean(float antiRoll)
+        {
+            using var rig = new TowRig();
+            rig.Chassis.antiRoll = antiRoll;
+            rig.Steps(rig.StepsOf(1f));
+            rig.Drive(throttle: 1f);
+            rig.Steps(rig.StepsOf(3f));
+            rig.Drive(throttle: 1f, steer: 1f);
+            rig.Steps(rig.StepsOf(4f));
+            var t = rig.Trailer.transform;
+            return MathF.Abs(MathF.Asin(Vector3.Dot(t.right, Vector3.UnitY)) * 180f / MathF.PI);
+        }
+
+        var free = Lean(0f);
+        var barred = Lean(50f);
+        Assert.True(free > 0.1f, $"the trailer should lean in a full-lock turn without bars, leans {free:F2}°");
+        Assert.True(barred * 4f < free, $"with the bars it leans {barred:F2}° against {free:F2}° without");
+    }
+
     [Theory]
     [InlineData(0.5f, 0.52f, true)]
     [InlineData(0.5f, 0.505f, false)]
