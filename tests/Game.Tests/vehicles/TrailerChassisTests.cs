@@ -196,6 +196,29 @@ public class TrailerChassisTests
     }
 
     [Fact]
+    public void FromDrivingForwardsStraightIntoReverseTheTractorBacksTheTrailer()
+    {
+        using var rig = new TowRig();
+        rig.Steps(rig.StepsOf(1f));
+        rig.Drive(throttle: 0.8f);
+        rig.Steps(rig.StepsOf(4f));
+        // No stop on the brakes in between: the trailer's wheels are still turning forwards.
+        rig.Drive(throttle: -0.6f);
+        var from = rig.Tractor.transform.position;
+        var forward = rig.Tractor.transform.forward;
+        var furthest = 0f;
+        for (var i = 0; i < rig.StepsOf(10f); i++)
+        {
+            rig.Steps(1);
+            furthest = MathF.Max(furthest, Vector3.Dot(rig.Tractor.transform.position - from, forward));
+        }
+        var back = furthest - Vector3.Dot(rig.Tractor.transform.position - from, forward);
+        Assert.True(rig.Car.speed < -1f, $"reversing at {rig.Car.speed:F2} m/s");
+        Assert.True(back > 3f, $"the tractor backed the trailer only {back:F2} m from where it stopped");
+        Assert.True(rig.Gap() < 0.03f);
+    }
+
+    [Fact]
     public void HeldToTheTrailersTowSpeedTheTractorDoesNotFightItsCap()
     {
         float Pull(bool capped)

@@ -124,6 +124,23 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void ACartPlacedSomewhereElseFeelsNoSpeedFromTheJump()
+    {
+        using var cart = new Cart();
+        cart.Seconds(2f);
+        cart.Body.position += new Vector3(15f, 0f, -12f);
+        cart.Steps(1);
+        Assert.All(cart.Wheels, w =>
+        {
+            Assert.True(w.IsGrounded, w.name);
+            Assert.InRange(w.ForwardSlip, -0.05f, 0.05f);
+            Assert.InRange(w.SidewaysSlip, -0.05f, 0.05f);
+        });
+        cart.Seconds(1f);
+        Assert.InRange(new Vector2(cart.Body.velocity.X, cart.Body.velocity.Z).Length(), 0f, 0.01f);
+    }
+
+    [Fact]
     public void SpinFollowsMotorAndBrakeTorque()
     {
         // Lifted clear of the ground: the spin is the torque's alone.
