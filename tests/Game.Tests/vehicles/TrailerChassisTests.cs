@@ -219,6 +219,19 @@ public class TrailerChassisTests
     }
 
     [Fact]
+    public void OnTheJointBeforeTheTowIsHandedOverTheParkedHoldLetsGo()
+    {
+        using var rig = new TowRig(handOver: false);
+        rig.Steps(rig.StepsOf(1f));
+        var start = rig.Trailer.transform.position;
+        rig.Drive(throttle: 1f);
+        rig.Steps(rig.StepsOf(3f));
+        Assert.True(rig.Car.speed > 1f, $"the trailer anchored the tractor at {rig.Car.speed:F2} m/s");
+        Assert.True(Vector3.Distance(start, rig.Trailer.transform.position) > 2f);
+        Assert.True(rig.Gap() < 0.03f);
+    }
+
+    [Fact]
     public void HeldToTheTrailersTowSpeedTheTractorDoesNotFightItsCap()
     {
         float Pull(bool capped)
