@@ -105,6 +105,29 @@ public class WheelColliderTests
         Assert.Empty(cart.Host.Warnings);
     }
 
+    [Fact]
+    public void TheDefaultsAreInTonnesAndKilonewtonsWhereNewtonFiguresThrowTheCartOff()
+    {
+        float Worst(float spring, float damper)
+        {
+            using var cart = new Cart();
+            foreach (var w in cart.Wheels)
+                w.SuspensionSpring = new JointSpringSource { Spring = spring, Damper = damper };
+            var worst = 0f;
+            for (var i = 0; i < 100; i++)
+            {
+                cart.Steps(1);
+                var v = cart.Body.velocity.Length();
+                worst = float.IsFinite(v) ? MathF.Max(worst, v) : float.PositiveInfinity;
+            }
+            return worst;
+        }
+
+        Assert.InRange(Worst(vo_WheelCollider.DefaultSpring, vo_WheelCollider.DefaultDamper), 0f, 1f);
+        // 45000 N/m and 3500 N·s/m copied onto a tonne body.
+        Assert.True(Worst(45000f, 3500f) > 50f);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
