@@ -8,6 +8,6 @@ public static class ExtraScenarios
         yield return ("fields", FieldsScenario.Run);
         yield return ("render", RenderScenario.Run);
         yield return ("physics", PhysicsScenario.Run);
-        yield return ("towing", TowingScenario.Run);
+        yield return ("tow", TowScenario.Run);
     }
 }

@@ -51,6 +51,10 @@ public class IJointAble : vo_Trailler
     private float _atCapFor;
     private bool _capNoted;
 
+    /// <summary>On a joint to some body that the hitch did not make.</summary>
+    private bool JoinedElsewhere =>
+        _joint is null && GetComponent<ConfigurableJoint>() is { } j && Alive(j) && j.connectedBody is { } other && Alive(other);
+
     /// <summary>The joint while hitched (for tools and tests).</summary>
     public ConfigurableJoint? Joint => _joint;
 
@@ -73,7 +77,7 @@ public class IJointAble : vo_Trailler
     public void Receiver(Collider col)
     {
         // Already hitched, or towed by a vehicle some other way: a second contact changes nothing.
-        if (col is null || col.tag != "Huk" || isAttached || Attacher is not null || _justLeft.Blocks(col))
+        if (col is null || col.tag != "Huk" || isAttached || Attacher is not null || JoinedElsewhere || _justLeft.Blocks(col))
             return;
         var points = AttachmentPoint.Collect(col);
         if (points is null || !HitchRules.TryClaim(points, this))
@@ -197,8 +201,8 @@ public class IJointAble : vo_Trailler
     {
         if (!Alive(this))
             return;
-        // A chassis that some vehicle drives without the hitch (a test rig, a bench) is not parked.
-        if (!isAttached && Attacher is null && rb is not null)
+        // A chassis that some vehicle drives or holds without the hitch (a test rig, a bench) is not parked.
+        if (!isAttached && Attacher is null && !JoinedElsewhere && rb is not null)
             rb.isKinematic = true;
         if (_Hukcolider is not null)
             _Hukcolider.enabled = true;

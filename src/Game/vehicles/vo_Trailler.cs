@@ -58,6 +58,7 @@ public partial class vo_Trailler : Behaviour
     private Vector3 _appliedCom;
     private bool _comApplied;
     private bool _warnedNoCom;
+    private ConfigurableJoint? _joint;
 
     /// <summary>
     /// The fastest this machine can be towed, m/s: a towing vehicle should be held to it while this is hitched,
@@ -247,8 +248,12 @@ public partial class vo_Trailler : Behaviour
     /// </summary>
     private void Hold(Rigidbody rb)
     {
-        if (rb.isKinematic)
+        // Parked kinematic, or already on a joint whose tow has not been handed over yet: the joint leads.
+        if (rb.isKinematic || OnAJoint())
+        {
+            _holding = false;
             return;
+        }
         var at = rb.position;
         if (!_holding)
         {
@@ -259,6 +264,13 @@ public partial class vo_Trailler : Behaviour
         var back = dt > 0f ? (_heldAt - at) * (HoldBias / dt) : Vector3.Zero;
         rb.velocity = new Vector3(back.X, 0f, back.Z);
         rb.angularVelocity = Vector3.Zero;
+    }
+
+    private bool OnAJoint()
+    {
+        if (_joint is null || !_joint.IsAlive)
+            _joint = GetComponent<ConfigurableJoint>();
+        return _joint is { } j && j.IsAlive && j.connectedBody is { } other && other.IsAlive;
     }
 
     private void ApplyCentreOfMass(Rigidbody rb)

@@ -315,9 +315,12 @@ public sealed class vo_WheelCollider : Behaviour
 
         // Ground speed along the wheel as of the last slip computation, m/s.
         var groundSpeed = m_wheelRadius * m_wheelAngularVelocity * MathF.PI / 180f - m_forwardSlip;
-        if (m_isGrounded && m_wheelMotorTorque == 0f)
+        if (m_isGrounded)
         {
-            // A free-rolling wheel is pulled towards the ground speed by its own tyre force.
+            // The tyre's force pulls the wheel towards the ground speed, driven or not. A chassis' motor torque
+            // follows the towing speed and fades to almost nothing as the tractor stops: a wheel that felt only
+            // its motor would keep turning the old way and push back (a tractor could not reverse a trailer
+            // it had just pulled forwards).
             m_wheelAngularVelocity += dt * Sign(m_forwardSlip) * m_forwardFriction.Evaluate(m_forwardSlip) /
                                       (-6.2831855f * m_wheelRadius) / m_wheelMass;
         }
@@ -339,7 +342,11 @@ public sealed class vo_WheelCollider : Behaviour
     {
         var anchor = m_dummyWheel;
         var position = anchor.position;
-        var velocity = (position - m_prevPosition) / dt;
+        // The body's own velocity at the anchor where there is one, so that a chassis placed somewhere else
+        // (hitched, reset) sees no speed from the jump; a kinematic carrier is measured by how far it moved.
+        var velocity = m_rigidbody is { } rb && rb.IsAlive && !rb.isKinematic
+            ? rb.GetPointVelocity(position)
+            : (position - m_prevPosition) / dt;
         m_prevPosition = position;
         m_forwardSlip = m_wheelRadius * m_wheelAngularVelocity * MathF.PI / 180f - Vector3.Dot(velocity, anchor.forward);
         m_sidewaysSlip = Vector3.Dot(velocity, anchor.right);

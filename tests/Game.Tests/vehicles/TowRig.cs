@@ -17,7 +17,8 @@ public sealed class TowRig : IDisposable
 
     private readonly GameFixture _fixture = new();
 
-    public TowRig(bool hitch = true, float heading = 0f)
+    /// <param name="handOver">Whether the chassis is told its towing vehicle (the hitch does so when it joins them).</param>
+    public TowRig(bool hitch = true, float heading = 0f, bool handOver = true)
     {
         Ground = new GameObject("Fields");
         Ground.transform.position = new Vector3(0f, -1f, 0f);
@@ -33,7 +34,7 @@ public sealed class TowRig : IDisposable
         Chassis = Trailer.GetComponent<vo_Trailler>()!;
         TrailerBody = Trailer.GetComponent<Rigidbody>()!;
         if (hitch)
-            Hitch();
+            Hitch(handOver);
     }
 
     public HeadlessHost Host => _fixture.Host;
@@ -56,7 +57,7 @@ public sealed class TowRig : IDisposable
 
     public IEnumerable<vo_WheelCollider> Wheels => Chassis.wheels.Select(w => w.wheelCollider!);
 
-    public void Hitch()
+    public void Hitch(bool handOver = true)
     {
         Joint = Trailer.AddComponent<ConfigurableJoint>(j =>
         {
@@ -71,7 +72,8 @@ public sealed class TowRig : IDisposable
             j.angularYLimit = new JointLimit(YawLimit);
             j.angularZLimit = new JointLimit(PitchLimit);
         });
-        Chassis.TowWith(Car);
+        if (handOver)
+            Chassis.TowWith(Car);
         // While a towed machine is on, the tractor is held to the speed it can be towed at.
         Car.maxSpeed = MathF.Min(Car.maxSpeed, Chassis.MaxTowSpeed);
     }

@@ -196,6 +196,42 @@ public class TrailerChassisTests
     }
 
     [Fact]
+    public void FromDrivingForwardsStraightIntoReverseTheTractorBacksTheTrailer()
+    {
+        using var rig = new TowRig();
+        rig.Steps(rig.StepsOf(1f));
+        rig.Drive(throttle: 0.8f);
+        rig.Steps(rig.StepsOf(4f));
+        // No stop on the brakes in between: the trailer's wheels are still turning forwards.
+        rig.Drive(throttle: -0.6f);
+        var from = rig.Tractor.transform.position;
+        var forward = rig.Tractor.transform.forward;
+        var furthest = 0f;
+        for (var i = 0; i < rig.StepsOf(10f); i++)
+        {
+            rig.Steps(1);
+            furthest = MathF.Max(furthest, Vector3.Dot(rig.Tractor.transform.position - from, forward));
+        }
+        var back = furthest - Vector3.Dot(rig.Tractor.transform.position - from, forward);
+        Assert.True(rig.Car.speed < -1f, $"reversing at {rig.Car.speed:F2} m/s");
+        Assert.True(back > 3f, $"the tractor backed the trailer only {back:F2} m from where it stopped");
+        Assert.True(rig.Gap() < 0.03f);
+    }
+
+    [Fact]
+    public void OnTheJointBeforeTheTowIsHandedOverTheParkedHoldLetsGo()
+    {
+        using var rig = new TowRig(handOver: false);
+        rig.Steps(rig.StepsOf(1f));
+        var start = rig.Trailer.transform.position;
+        rig.Drive(throttle: 1f);
+        rig.Steps(rig.StepsOf(3f));
+        Assert.True(rig.Car.speed > 1f, $"the trailer anchored the tractor at {rig.Car.speed:F2} m/s");
+        Assert.True(Vector3.Distance(start, rig.Trailer.transform.position) > 2f);
+        Assert.True(rig.Gap() < 0.03f);
+    }
+
+    [Fact]
     public void HeldToTheTrailersTowSpeedTheTractorDoesNotFightItsCap()
     {
         float Pull(bool capped)
@@ -220,6 +256,28 @@ public class TrailerChassisTests
         var capped = Pull(true);
         var fighting = Pull(false);
         Assert.True(capped * 3f < fighting, $"joint force {capped:F1} kN held to the tow speed against {fighting:F1} kN at the tractor's own");
+    }
+
+    [Fact]
+    public void TheAntiRollBarsKeepTheTrailerLevelInATurn()
+    {
+        float Lean(float antiRoll)
+        {
+            using var rig = new TowRig();
+            rig.Chassis.antiRoll = antiRoll;
+            rig.Steps(rig.StepsOf(1f));
+            rig.Drive(throttle: 1f);
+            rig.Steps(rig.StepsOf(3f));
+            rig.Drive(throttle: 1f, steer: 1f);
+            rig.Steps(rig.StepsOf(4f));
+            var t = rig.Trailer.transform;
+            return MathF.Abs(MathF.Asin(Vector3.Dot(t.right, Vector3.UnitY)) * 180f / MathF.PI);
+        }
+
+        var free = Lean(0f);
+        var barred = Lean(50f);
+        Assert.True(free > 0.1f, $"the trailer should lean in a full-lock turn without bars, leans {free:F2}°");
+        Assert.True(barred * 4f < free, $"with the bars it leans {barred:F2}° against {free:F2}° without");
     }
 
     [Theory]

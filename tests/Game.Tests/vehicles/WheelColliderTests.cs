@@ -105,6 +105,29 @@ public class WheelColliderTests
         Assert.Empty(cart.Host.Warnings);
     }
 
+    [Fact]
+    public void TheDefaultsAreInTonnesAndKilonewtonsWhereNewtonFiguresThrowTheCartOff()
+    {
+        float Worst(float spring, float damper)
+        {
+            using var cart = new Cart();
+            foreach (var w in cart.Wheels)
+                w.SuspensionSpring = new JointSpringSource { Spring = spring, Damper = damper };
+            var worst = 0f;
+            for (var i = 0; i < 100; i++)
+            {
+                cart.Steps(1);
+                var v = cart.Body.velocity.Length();
+                worst = float.IsFinite(v) ? MathF.Max(worst, v) : float.PositiveInfinity;
+            }
+            return worst;
+        }
+
+        Assert.InRange(Worst(vo_WheelCollider.DefaultSpring, vo_WheelCollider.DefaultDamper), 0f, 1f);
+        // 45000 N/m and 3500 N·s/m copied onto a tonne body.
+        Assert.True(Worst(45000f, 3500f) > 50f);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
@@ -121,6 +144,23 @@ public class WheelColliderTests
         }
 
         Assert.Equal(Compression(false, false), Compression(axles, water), 3);
+    }
+
+    [Fact]
+    public void ACartPlacedSomewhereElseFeelsNoSpeedFromTheJump()
+    {
+        using var cart = new Cart();
+        cart.Seconds(2f);
+        cart.Body.position += new Vector3(15f, 0f, -12f);
+        cart.Steps(1);
+        Assert.All(cart.Wheels, w =>
+        {
+            Assert.True(w.IsGrounded, w.name);
+            Assert.InRange(w.ForwardSlip, -0.05f, 0.05f);
+            Assert.InRange(w.SidewaysSlip, -0.05f, 0.05f);
+        });
+        cart.Seconds(1f);
+        Assert.InRange(new Vector2(cart.Body.velocity.X, cart.Body.velocity.Z).Length(), 0f, 0.01f);
     }
 
     [Fact]
