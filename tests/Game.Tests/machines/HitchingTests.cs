@@ -221,4 +221,37 @@ public class HitchingTests
         k.Stop();
         Assert.True(k.Drive(-0.4f, 0f, 15f, () => k.Hitched));
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void AHookTwoMetresAheadPullsTheDrawbarEyeOntoThePinWithoutTurningTheMachine(int level)
+    {
+        using var k = new HitchKit(level);
+        // The tractor's root stands 2 m + the pin's offset ahead of the eye: the pin is 2 m ahead of it.
+        k.PlaceInFront(2f - HitchParts.TowPin.Z);
+        var offset = k.TowPin - k.HitchPoint;
+        Assert.InRange(offset.Length(), 1.9f, 2.1f);
+        var before = k.Implement.transform.position;
+        var turn = k.Implement.transform.rotation;
+        k.Towed!.Receiver(k.Hook);
+        Assert.True(k.Hitched);
+        Assert.True(Vector3.Distance(before + offset, k.Implement.transform.position) < 0.001f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, k.Implement.transform.rotation)) > 0.99999f);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void DetachingATowedMachineOnTheMoveStopsItAtOnce(int level)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        k.Drive(0.8f, 0f, 3f);
+        var body = k.Implement.GetComponent<Rigidbody>()!;
+        Assert.True(body.velocity.Length() > 2f);
+        k.Gm.AttachmentMachine();
+        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Null(k.Towed!.Joint);
+    }
 }
