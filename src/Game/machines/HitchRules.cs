@@ -53,10 +53,10 @@ internal static class HitchRules
         }
     }
 
-    /// <summary>The implement's name for notices: its root object's name, words split ("DiskHarrow" → "disk harrow").</summary>
+    /// <summary>The implement's name for notices: its object's name, words split ("DiskHarrow" → "disk harrow").</summary>
     public static string DisplayName(Behaviour implement)
     {
-        var name = implement.transform.root.gameObject.name.Replace("(Clone)", "").Trim();
+        var name = implement.gameObject.name.Replace("(Clone)", "").Trim();
         var sb = new System.Text.StringBuilder(name.Length + 4);
         for (var i = 0; i < name.Length; i++)
         {

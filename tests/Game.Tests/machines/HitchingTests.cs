@@ -98,27 +98,39 @@ public class HitchingTests
         Assert.True(MathF.Abs(Height() - down) < 0.05f);
     }
 
-    [Fact]
-    public void ASecondHitchIsRefusedWithANoticeAndTheFirstCanStillBeDetached()
+    [Theory]
+    [InlineData(3, VehicleIds.Cultivator, "tipping trailer")]
+    [InlineData(2, VehicleIds.DiskHarrow, "cultivator")]
+    [InlineData(16, VehicleIds.Sprayer, "disk harrow")]
+    public void ASecondHitchIsRefusedWithANoticeAndTheFirstCanStillBeDetached(int level, int second, string first)
     {
-        using var k = new HitchKit(3);
+        using var k = new HitchKit(level);
         Assert.True(k.BackIn());
-        var trailer = k.Towed!;
-        // A cultivator that the hook brushes while the trailer hangs on the tractor.
-        var cultivator = EngineObject.Instantiate(k.Gm.vehciles[VehicleIds.Cultivator]).GetComponent<FixedAttach>()!;
-        k.Run(0.2f);
-        cultivator.FixedReciver(k.Hook);
-        Assert.False(cultivator.isAttached);
-        Assert.Null(cultivator.transform.parent);
-        Assert.True(cultivator._collider!.enabled);
-        Assert.Equal(string.Format(HitchRules.BusyNotice, "tipping trailer"), k.Notice);
-        // The slots still belong to the trailer: DETACH drops the trailer.
+        var firstDetach = k.Machine.Deattaching;
+        // A second implement that the hook brushes while the first hangs on the tractor.
+        var other = EngineObject.Instantiate(k.Gm.vehciles[second], new Vector3(20f, 0f, -10f), Quaternion.Identity);
+        k.Run(3.5f);
+        bool OtherHitched() => other.GetComponent<FixedAttach>()?.isAttached ?? other.GetComponent<IJointAble>()!.isAttached;
+        void Touch()
+        {
+            if (other.GetComponent<FixedAttach>() is { } mounted)
+                mounted.FixedReciver(k.Hook);
+            else
+                other.GetComponent<IJointAble>()!.Receiver(k.Hook);
+        }
+        Touch();
+        Assert.False(OtherHitched());
+        Assert.Null(other.transform.parent);
+        Assert.Equal(string.Format(HitchRules.BusyNotice, first), k.Notice);
+        // The slots still belong to the first: DETACH drops it.
+        Assert.Equal(firstDetach, k.Machine.Deattaching);
         k.Gm.AttachmentMachine();
-        Assert.False(trailer.isAttached);
+        Assert.False(k.Hitched);
         Assert.Null(k.Machine.Deattaching);
-        // And now the cultivator may come.
-        cultivator.FixedReciver(k.Hook);
-        Assert.True(cultivator.isAttached);
+        // And now the second may come.
+        Touch();
+        Assert.True(OtherHitched());
+        Assert.NotNull(k.Machine.Deattaching);
     }
 
     [Theory]
