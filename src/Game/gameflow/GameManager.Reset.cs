@@ -63,6 +63,7 @@ public partial class GameManager
             body.angularVelocity = Vector3.Zero;
             body.WakeUp();
         }
+        HitchRules.VehicleMoved(vehicle.game_Object);
         Notification.Note(ResetDoneMessage);
     }
 

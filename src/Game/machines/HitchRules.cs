@@ -67,6 +67,19 @@ internal static class HitchRules
         return sb.ToString();
     }
 
+    /// <summary>A vehicle was set down elsewhere (a reset): its towed machine follows it there.</summary>
+    public static void VehicleMoved(GameObject vehicle)
+    {
+        foreach (var p in vehicle.GetComponentsInChildren<AttachmentPoint>())
+        {
+            if (p.hitched is IJointAble towed && EngineObject.Alive(towed))
+            {
+                towed.FollowVehicle();
+                return;
+            }
+        }
+    }
+
     public static void RefreshHud(bool attached)
     {
         var gm = GameManager.instance;

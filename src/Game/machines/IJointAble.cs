@@ -136,6 +136,28 @@ public class IJointAble : vo_Trailler
         HitchRules.RefreshHud(attached: true);
     }
 
+    /// <summary>
+    /// After the towing vehicle was set down somewhere else (a reset): the machine follows at once, straight
+    /// behind with its eye on the pin and at rest, instead of being yanked there by the joint.
+    /// </summary>
+    public void FollowVehicle()
+    {
+        if (!isAttached || OthervehicleAttachmentPoint is not { Length: >= 2 } points || points[0].attamentPoint is not { } pin)
+            return;
+        var yaw = points[1].transform.eulerAngles.Y;
+        var turn = Rotation.Euler(0f, yaw, 0f);
+        var eye = attachmentPoint is not null ? transform.InverseTransformPoint(attachmentPoint.position) : Vector3.Zero;
+        var at = pin.position - Vector3.Transform(eye, turn);
+        transform.SetPositionAndRotation(at, turn);
+        if (rb is not null)
+        {
+            rb.position = at;
+            rb.rotation = turn;
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+    }
+
     private void Configure(ConfigurableJoint j, Transform pin)
     {
         // The joint joins the drawbar eye to the tow pin itself, so the implement swings about the pin and

@@ -266,4 +266,28 @@ public class HitchingTests
         Assert.Equal(Vector3.Zero, body.velocity);
         Assert.Null(k.Towed!.Joint);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    [InlineData(2)]
+    public void AResetMachineBringsItsHitchedImplementAlong(int level)
+    {
+        using var k = new HitchKit(level);
+        Assert.True(k.BackIn());
+        // Out across the grass beside the lane, then RESET back onto the nearest track.
+        k.Drive(0.6f, 0.6f, 4f);
+        k.Stop(2f);
+        var before = k.Tractor.game_Object.transform.position;
+        k.Gm.ResetMachine();
+        k.Run(3f);
+        var moved = Vector3.Distance(before, k.Tractor.game_Object.transform.position);
+        Assert.True(moved > 1f, $"the reset moved the tractor only {moved:0.00} m");
+        Assert.True(k.Hitched);
+        var gap = Vector3.Distance(k.TowPin, k.HitchPoint);
+        Assert.True(gap < 0.05f, $"after a reset of {moved:0.0} m the hitch is {gap:0.00} m open");
+        Assert.True(float.IsFinite(k.Implement.transform.position.X));
+        var body = k.Implement.GetComponent<Rigidbody>();
+        Assert.True(body is null || body.velocity.Length() < 0.5f, $"the implement moves at {body?.velocity.Length():0.0} m/s");
+    }
 }
