@@ -33,6 +33,7 @@ public partial class GameManager
         if (!Equals(before, taskCheckDelegate))
             _taskState = false;
         SetActive(taskButton, taskCheckDelegate is not null);
+        RefreshSeedButton();
     }
 
     /// <summary>The state the task toggle last returned (true: working); false until it first runs.</summary>

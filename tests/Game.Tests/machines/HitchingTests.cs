@@ -34,6 +34,14 @@ public class HitchingTests
         Assert.Equal(name == "Seeder", tractor.SeedChangerDelegate is not null);
         Assert.True(k.Gm.DetachingButton.activeSelf);
         Assert.Equal(!trailer, k.Gm.taskButton.activeSelf);
+        Assert.Equal(name == "Seeder", k.Gm.seedButton!.activeSelf);
+        if (name == "Seeder")
+        {
+            Assert.Equal("SEED: WHEAT", k.Gm.seedLabel!.text);
+            k.Gm.ChangeSeed();
+            Assert.Equal("SEED: RICE", k.Gm.seedLabel.text);
+            Assert.Equal(MainTile.PlantsName.Rice, k.Implement.GetComponent<vo_Seeder>()!.seed);
+        }
         // The pick-up checkpoint is reached: the field or the barn is armed next.
         Assert.Equal(2, k.Gm.incr);
         Assert.False(k.Gm.leveldata.CheckPoints[0].isPick);
@@ -49,6 +57,7 @@ public class HitchingTests
         Assert.Null(tractor.AIDelegate);
         Assert.False(k.Gm.DetachingButton.activeSelf);
         Assert.False(k.Gm.taskButton.activeSelf);
+        Assert.False(k.Gm.seedButton.activeSelf);
         Assert.Null(k.Implement.transform.parent);
         Assert.All(AttachmentPoint.Collect(k.Hook)!, p => Assert.Null(p.hitched));
     }

@@ -80,6 +80,14 @@ public static class MachineHud
         keys.buttons[(int)PlayerAction.Detach] = detach;
         gm.DetachingButton = detach.gameObject;
 
+        // The crop a mounted seeder sows; the hub shows it while there is a seed changer.
+        var seed = UiKit.Button(hud.transform, "SeedButton", "SEED", UiKit.Neutral, Vector2.Zero, new Vector2(260f, 64f), gm,
+            nameof(GameManager.ChangeSeed), 26);
+        seed.Rect().Anchor(RightMiddle, new Vector2(-24f, -62f), new Vector2(260f, 64f));
+        gm.seedButton = seed.gameObject;
+        gm.seedLabel = seed.GetComponentInChildren<Text>();
+        seed.gameObject.SetActive(false);
+
         // Speed under the timer, with a sign while the machine rolls backwards.
         var speedBox = UI.CreateImage(hud.transform, "SpeedBox", UiKit.HudBox);
         speedBox.raycastTarget = false;
