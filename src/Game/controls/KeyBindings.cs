@@ -28,6 +28,7 @@ public static class KeyBindings
         PlayerAction.Detach => "DETACH",
         PlayerAction.Reset => "RESET MACHINE",
         PlayerAction.SwitchControls => "SWITCH CONTROLS",
+        PlayerAction.Seed => "CHANGE SEED",
         _ => action.ToString().ToUpperInvariant(),
     };
 
@@ -40,6 +41,7 @@ public static class KeyBindings
         PlayerAction.Detach => KeyCode.X,
         PlayerAction.Reset => KeyCode.R,
         PlayerAction.SwitchControls => KeyCode.Tab,
+        PlayerAction.Seed => KeyCode.G,
         _ => KeyCode.None,
     };
 

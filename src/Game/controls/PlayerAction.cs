@@ -25,4 +25,7 @@ public enum PlayerAction
 
     /// <summary>SWITCH CONTROLS: the next on-screen control layout.</summary>
     SwitchControls,
+
+    /// <summary>SEED: the next crop for the seeder (shown while a seeder is hitched).</summary>
+    Seed,
 }

@@ -14,7 +14,7 @@ public class ReadmeKeysTests
         var pads = new Dictionary<PlayerAction, string>
         {
             [PlayerAction.Work] = "X", [PlayerAction.Camera] = "Y", [PlayerAction.Horn] = "LB", [PlayerAction.Lift] = "RB",
-            [PlayerAction.Detach] = "left stick press", [PlayerAction.Reset] = "right stick press", [PlayerAction.SwitchControls] = "-",
+            [PlayerAction.Detach] = "left stick press", [PlayerAction.Reset] = "right stick press", [PlayerAction.SwitchControls] = "-", [PlayerAction.Seed] = "-",
         };
         foreach (var action in KeyBindings.Actions)
         {

@@ -24,7 +24,7 @@ public static partial class MenuUi
         for (var i = 0; i < KeyBindings.Actions.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            var y = 270f - i * 68f;
+            var y = 270f - i * 62f;
             UiKit.Label(f, action + "Label", KeyBindings.Title(action), 30, UiKit.Body, new Vector2(-280f, y), new Vector2(400f, 56f), TextAnchor.MiddleLeft,
                 FontStyle.Bold);
             var key = UiKit.Button(f, action + "Key", "", UiKit.Neutral, new Vector2(80f, y), new Vector2(220f, 58f), page, nameof(KeyBindingPanel.Listen), 30);

@@ -84,6 +84,8 @@ public static class MachineHud
         var seed = UiKit.Button(hud.transform, "SeedButton", "SEED", UiKit.Neutral, Vector2.Zero, new Vector2(260f, 64f), gm,
             nameof(GameManager.ChangeSeed), 26);
         seed.Rect().Anchor(RightMiddle, new Vector2(-24f, -62f), new Vector2(260f, 64f));
+        KeyHint(seed, PlayerAction.Seed);
+        keys.buttons[(int)PlayerAction.Seed] = seed;
         gm.seedButton = seed.gameObject;
         gm.seedLabel = seed.GetComponentInChildren<Text>();
         seed.gameObject.SetActive(false);
