@@ -6,7 +6,7 @@ namespace Furrow.Game;
 /// The towed disk harrow: its work toggle (the tractor's task button while hitched), its spinning disc gangs
 /// and its work volume, which ploughs every tile it passes while work is on and the tractor pulls it.
 /// </summary>
-public partial class DiskCultivator : IJointAble
+public partial class DiskCultivator : IJointAble, IWorkVolumeHandler
 {
     /// <summary>The disc gangs, turned about their axles (local x) as the harrow rolls.</summary>
     public Transform[] discs = Array.Empty<Transform>();
@@ -71,4 +71,7 @@ public partial class DiskCultivator : IJointAble
         foreach (var d in discs)
             d.localRotation = Rotation.Euler(_spin, 0f, 0f);
     }
+
+    /// <summary>The work volume's contacts (entering and staying).</summary>
+    void IWorkVolumeHandler.WorkContact(Collider col) => Receiver2(col);
 }

@@ -41,13 +41,24 @@ internal static class ImplementWork
         col is not null && col.CompareTag("FieldPatch") ? col.GetComponent<MainTile>() : null;
 
     /// <summary>Shows or hides work-effect objects.</summary>
-    public static void Show(bool visible, params GameObject?[] objects)
+    public static void Show(bool visible, GameObject?[] objects)
     {
         foreach (var o in objects)
-        {
-            if (o is not null && EngineObject.Alive(o))
-                o.SetActive(visible);
-        }
+            Show(visible, o);
+    }
+
+    /// <summary>Shows or hides two work-effect objects, in this order (no array: this runs every physics step).</summary>
+    public static void Show(bool visible, GameObject? first, GameObject? second)
+    {
+        Show(visible, first);
+        Show(visible, second);
+    }
+
+    /// <summary>Shows or hides one work-effect object.</summary>
+    public static void Show(bool visible, GameObject? o)
+    {
+        if (o is not null && EngineObject.Alive(o) && o.activeSelf != visible)
+            o.SetActive(visible);
     }
 
     /// <summary>Plays or stops a work sound.</summary>

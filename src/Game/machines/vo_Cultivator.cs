@@ -6,7 +6,7 @@ namespace Furrow.Game;
 /// The mounted cultivator: its work toggle is what the tractor's task button runs while it is mounted. With
 /// work on, the hitch down and the tractor moving, its work volume ploughs every tile it passes.
 /// </summary>
-public partial class vo_Cultivator : FixedAttach
+public partial class vo_Cultivator : FixedAttach, IWorkVolumeHandler
 {
     /// <summary>Work-effect objects (the ground painters and the soil thrown up), shown only while working.</summary>
     public GameObject? skider, skider2;
@@ -55,4 +55,7 @@ public partial class vo_Cultivator : FixedAttach
         if (isTask)
             ImplementWork.Show(ImplementWork.Carrier(this)?.IsLifted != true, skider2, skider);
     }
+
+    /// <summary>The work volume's contacts (entering and staying).</summary>
+    void IWorkVolumeHandler.WorkContact(Collider col) => WorkReceiver(col);
 }

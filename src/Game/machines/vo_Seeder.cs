@@ -6,7 +6,7 @@ namespace Furrow.Game;
 /// The mounted seeder: its work toggle, and the seed changer that picks the next crop it sows. With work on,
 /// the hitch down and the tractor moving, its work volume sows every tile it passes that is not sown yet.
 /// </summary>
-public partial class vo_Seeder : FixedAttach
+public partial class vo_Seeder : FixedAttach, IWorkVolumeHandler
 {
     /// <summary>The crop sown now; the designer's initial crop until the first seed change.</summary>
     public MainTile.PlantsName SeedingProducts = MainTile.PlantsName.Wheat;
@@ -70,4 +70,7 @@ public partial class vo_Seeder : FixedAttach
         if (isTask)
             ImplementWork.Show(ImplementWork.Carrier(this)?.IsLifted != true, SkidmakePrefab, SkidmakePrefab2);
     }
+
+    /// <summary>The work volume's contacts (entering and staying).</summary>
+    void IWorkVolumeHandler.WorkContact(Collider col) => WorkReceiver(col);
 }

@@ -7,7 +7,7 @@ namespace Furrow.Game;
 /// mist. With work on, the hitch down and the tractor moving, its work volume sprays every sown tile it passes;
 /// bare ground is left alone (there is nothing growing to spray).
 /// </summary>
-public partial class vo_SprayMachine : FixedAttach
+public partial class vo_SprayMachine : FixedAttach, IWorkVolumeHandler
 {
     /// <summary>The spray mist from the booms.</summary>
     public ParticleEmitter? Effects;
@@ -69,4 +69,7 @@ public partial class vo_SprayMachine : FixedAttach
         if (isTask)
             ImplementWork.Show(ImplementWork.Carrier(this)?.IsLifted != true, skider, skider2);
     }
+
+    /// <summary>The work volume's contacts (entering and staying).</summary>
+    void IWorkVolumeHandler.WorkContact(Collider col) => WorkReceiver(col);
 }

@@ -69,7 +69,7 @@ internal static class ImplementTemplates
         c.ploughingSound = ImplementWorkParts.Sound(root);
         c.AnimationAction = new EngineEvent();
         c.AnimationAction.AddPersistentListener(c, nameof(vo_Cultivator.AnimationPlay));
-        ImplementWorkParts.Volume(root, ImplementWorkParts.CultivatorWidth, -0.55f, c, nameof(vo_Cultivator.WorkReceiver));
+        ImplementWorkParts.Volume(root, ImplementWorkParts.CultivatorWidth, -0.55f);
         // Depth wheels at both ends.
         foreach (var side in new[] { -1f, 1f })
         {
@@ -89,7 +89,7 @@ internal static class ImplementTemplates
         seeder.SkidmakePrefab2 = ImplementWorkParts.Effect(root, "SeedFall", new Vector3(0f, 0.75f, -0.5f), false,
             e => ImplementWorkParts.Seed(e, ImplementWorkParts.SeederWidth - 0.4f));
         seeder.SeedingSound = ImplementWorkParts.Sound(root);
-        ImplementWorkParts.Volume(root, ImplementWorkParts.SeederWidth, -0.6f, seeder, nameof(vo_Seeder.WorkReceiver));
+        ImplementWorkParts.Volume(root, ImplementWorkParts.SeederWidth, -0.6f);
         var k = new ModelKit();
         HitchParts.MountFrame(k, Mount, new Color(0.12f, 0.35f, 0.7f));
         // Frame, the seed hopper with its lid, the coulter discs and the packer roller behind.
@@ -160,7 +160,7 @@ internal static class ImplementTemplates
             e => ImplementWorkParts.Mist(e, ImplementWorkParts.SprayerWidth - 1f), hidden: false);
         sprayer.Effects = mist.GetComponent<ParticleEmitter>();
         sprayer.SparyAudio = ImplementWorkParts.Sound(root);
-        ImplementWorkParts.Volume(root, ImplementWorkParts.SprayerWidth, -1.5f, sprayer, nameof(vo_SprayMachine.WorkReceiver));
+        ImplementWorkParts.Volume(root, ImplementWorkParts.SprayerWidth, -1.5f);
     });
 
     public static Prefab DiskHarrow() => new("DiskHarrow", root =>

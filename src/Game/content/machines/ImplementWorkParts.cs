@@ -19,27 +19,30 @@ internal static class ImplementWorkParts
 
     /// <summary>
     /// The work volume: a trigger box on the ground, <paramref name="width"/> wide, centred at
-    /// <paramref name="z"/> (root space); every tile it enters and every step it stays on one goes to
-    /// <paramref name="handler"/>, so a tile under the machine when work starts is worked too.
+    /// <paramref name="z"/> (root space). Every tile it enters and every step it stays on one goes straight to
+    /// the implement (<see cref="WorkVolume"/>), so a tile under the machine when work starts is worked too.
+    /// A towed machine also wires its enter and exit handlers through a trigger relay.
     /// </summary>
-    public static BoxCollider Volume(GameObject root, float width, float z, Behaviour target, string handler, string? exit = null)
+    public static BoxCollider Volume(GameObject root, float width, float z, Behaviour? relayTarget = null, string? enter = null, string? exit = null)
     {
-        var go = new GameObject("WorkVolume");
+        var go = new GameObject("WorkVolume") { layer = FieldBuilder.IgnoreRaycastLayer };
         go.transform.SetParent(root.transform, false);
         go.transform.localPosition = new Vector3(0f, 0.4f, z);
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         // A little narrower than the strip, so a pass along a tile column's middle stays in that column.
         box.size = new Vector3(width - 0.2f, 0.8f, VolumeDepth);
-        var relay = go.AddComponent<TriggerDetector>();
-        relay.Enter = new TriggerDetector.TrigEvent();
-        relay.Enter.AddPersistentListener(target, handler);
-        relay.Stay = new TriggerDetector.TrigEvent();
-        relay.Stay.AddPersistentListener(target, handler);
-        if (exit is not null)
+        go.AddComponent<WorkVolume>();
+        if (relayTarget is not null && enter is not null)
         {
-            relay.Exit = new TriggerDetector.TrigEvent();
-            relay.Exit.AddPersistentListener(target, exit);
+            var relay = go.AddComponent<TriggerDetector>();
+            relay.Enter = new TriggerDetector.TrigEvent();
+            relay.Enter.AddPersistentListener(relayTarget, enter);
+            if (exit is not null)
+            {
+                relay.Exit = new TriggerDetector.TrigEvent();
+                relay.Exit.AddPersistentListener(relayTarget, exit);
+            }
         }
         return box;
     }
