@@ -154,6 +154,28 @@ public class ImplementWorkTests
         Assert.Equal("<color=red>Plants are seeded.cuttivating destroying</color>", k.Notice);
     }
 
+    [Fact]
+    public void AHarrowUnhitchedWhileWorkingKeepsItsEffectsShownAndItsNextToggleWorksAgain()
+    {
+        using var k = Hitched(16);
+        var harrow = k.Implement.GetComponent<DiskCultivator>()!;
+        Assert.All(harrow.Skiders, s => Assert.False(s.activeSelf));
+        k.Gm.StartStopMachine();
+        Assert.True(harrow.isTask);
+        Assert.All(harrow.Skiders, s => Assert.True(s.activeSelf));
+        k.Gm.AttachmentMachine();
+        Assert.False(harrow.isAttached);
+        Assert.False(harrow.isTask);
+        Assert.All(harrow.Skiders, s => Assert.True(s.activeSelf));
+        // Parked again after its two seconds, then hitched once more.
+        k.Drive(0.4f, 0f, 3f);
+        k.Stop(2.5f);
+        Assert.True(k.BackIn(), "the hook never reached the hitch again");
+        k.Gm.StartStopMachine();
+        Assert.True(harrow.isTask);
+        Assert.All(harrow.Skiders, s => Assert.True(s.activeSelf));
+    }
+
     // ---- helpers ----
 
     private static HitchKit Hitched(int level)
