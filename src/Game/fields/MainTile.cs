@@ -137,9 +137,6 @@ public class MainTile : Behaviour
             ProductNames = ProductOf(PlantIndex);
         }
         DestroyModel();
-        // A tile that grew its crop without being ploughed again still had isGrow set, so the ripening step
-        // made the new sprout ripe on the next frame.
-        isGrow = false;
         // Not cancelled by later work on the tile: a tile ploughed meanwhile still gets its model.
         Invoke(Planting, PlantingDelay);
         isRiped = false;

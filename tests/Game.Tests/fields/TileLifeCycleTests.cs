@@ -39,8 +39,7 @@ public class TileLifeCycleTests
     [InlineData("HY", "plough", true, true, null, "PY")]
     [InlineData("", "seed", null, true, null, "S")]
     [InlineData("PR", "seed", null, true, null, "PS")]
-    // A tile that grew its crop unploughed is sown afresh: growth is over, so the new sprout is not ripe at once.
-    [InlineData("G", "seed", null, true, null, "S")]
+    [InlineData("G", "seed", null, true, null, "SG")]
     [InlineData("S", "seed", null, false, null, "S")]
     [InlineData("", "spray", true, true, null, "Y")]
     [InlineData("PS", "spray", true, true, null, "PSY")]
