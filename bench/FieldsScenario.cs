@@ -11,7 +11,7 @@ namespace Furrow.Bench;
 /// tile and ground colliders in the physics step) and of one frame's update phase (tile growth and
 /// ripening), the painted surfaces re-assigned per step, and garbage per frame.
 /// </summary>
-public static class FieldsScenario
+public static partial class FieldsScenario
 {
     private const int Samples = 3000;
     private const int WarmupFrames = 600;
@@ -103,6 +103,8 @@ public static class FieldsScenario
             });
         yield return new BenchFigure("fields", "bytes_per_frame", field.BytesPerFrame, field.BytesPerFrame, "bytes",
             new Dictionary<string, string> { ["baseline"] = baseline.BytesPerFrame.ToString("0") });
+        foreach (var figure in ImplementAtWork())
+            yield return figure;
     }
 
     private sealed record Result(List<double> FixedMs, List<double> UpdateMs, List<double> UploadsPerStep, double BytesPerFrame,

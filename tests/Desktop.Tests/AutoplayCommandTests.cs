@@ -17,13 +17,12 @@ public class AutoplayCommandTests
     }
 
     [Fact]
-    public void ATractorLevelHitchesThenStopsWithItsReasonWithoutClaimingTheLevel()
+    public void ATractorFieldLevelHitchesWorksTheFieldAndCompletes()
     {
         var data = Directory.CreateTempSubdirectory("furrow-autoplay-").FullName;
         var run = FurrowProcess.Run(Limit, "--level", "2", "--autoplay", "--headless", "--data-dir", data);
-        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(0, run.ExitCode);
         Assert.Contains("checkpoint 1 of 2", run.Output);
-        Assert.Contains("level 2 failed: the driver hitches; the work after the hitch is not built into it yet", run.Output);
-        Assert.DoesNotContain("complete", run.Output);
+        Assert.Matches(@"level 2 complete in \d+(\.\d)? s", run.Output);
     }
 }

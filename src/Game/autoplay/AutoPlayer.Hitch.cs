@@ -92,10 +92,12 @@ public partial class AutoPlayer
         if (_hitch is HitchPhase.None)
             return false;
         if (_hitch is HitchPhase.Done)
-            return true;
+            return !_fieldWork;
         if (TargetHitched())
         {
             _hitch = HitchPhase.Done;
+            if (StartFieldWork(v))
+                return false;
             // The implement's work and the trailer's loads come next; the driver stops honestly here and hands
             // the tractor back to the player's controls.
             v.throttleInput = v.steerInput = v.brakeInput = v.handbrakeInput = 0f;

@@ -134,11 +134,10 @@ public partial class AutoPlayer : Behaviour
     /// inside the field's edges, the others spread evenly at most a header's width apart. Without a header
     /// (or one narrower than a tile) every column is a lane.
     /// </summary>
-    private static float[] Lanes(float[] columns, GameObject machine)
+    private float[] Lanes(float[] columns, GameObject machine)
     {
         var tile = columns.Length > 1 ? columns[1] - columns[0] : 4f;
-        var cut = machine.transform.Find("Header/Receiver")?.GetComponent<BoxCollider>();
-        var width = cut is null ? 0f : cut.size.X;
+        var width = WorkWidth(machine);
         if (width <= tile || columns.Length < 2)
             return columns;
         var west = columns[0] - tile / 2f + width / 2f;
@@ -167,7 +166,7 @@ public partial class AutoPlayer : Behaviour
         var pos = t.position;
         var flat = new Vector3(pos.X, 0f, pos.Z);
         // Advance past waypoints that are reached (within the look-ahead).
-        while (_next < _route.Count && Vector3.Distance(flat, _route[_next]) < MathF.Max(2.5f, lookAhead * 0.6f))
+        while (_next < _route.Count && Vector3.Distance(flat, _route[_next]) < ReachRadius(_next))
             _next++;
         if (_next >= _route.Count)
         {

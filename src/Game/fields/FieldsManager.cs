@@ -127,6 +127,19 @@ public class FieldsManager : Behaviour
     /// <summary>Ground of field 0 shown seeded; tile flags stay as they are.</summary>
     public void FullySeededField() => PaintFirstGround(new Color(0f, 1f, 0f, 0f));
 
+    /// <summary>
+    /// Marks field 0's tiles as just sown (ploughed and seeded, no plant up yet), for the levels that start on a
+    /// sown field: the prepared ground colour alone leaves the tiles bare, and the sprayer only sprays sown tiles.
+    /// </summary>
+    public void SowFirstFieldTiles()
+    {
+        foreach (var tile in TilesOfFirstField())
+        {
+            tile.isPlough = true;
+            tile.isSeeded = true;
+        }
+    }
+
     private List<MainTile> TilesOfFirstField()
     {
         var result = new List<MainTile>();

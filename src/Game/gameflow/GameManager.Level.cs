@@ -243,6 +243,7 @@ public partial class GameManager
             case 10:
             case 18:
                 fieldManager?.FullySeededField();
+                fieldManager?.SowFirstFieldTiles();
                 break;
             case 2:
             case 5:

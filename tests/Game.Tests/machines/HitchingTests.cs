@@ -39,8 +39,8 @@ public class HitchingTests
         {
             Assert.Equal("SEED: WHEAT", k.Gm.seedLabel!.text);
             k.Gm.ChangeSeed();
-            Assert.Equal("SEED: RICE", k.Gm.seedLabel.text);
-            Assert.Equal(MainTile.PlantsName.Rice, k.Implement.GetComponent<vo_Seeder>()!.seed);
+            Assert.Equal("SEED: CORN", k.Gm.seedLabel.text);
+            Assert.Equal(MainTile.PlantsName.Corn, k.Implement.GetComponent<vo_Seeder>()!.seed);
         }
         // The pick-up checkpoint is reached: the field or the barn is armed next.
         Assert.Equal(2, k.Gm.incr);

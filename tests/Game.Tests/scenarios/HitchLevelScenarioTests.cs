@@ -3,27 +3,22 @@ using Furrow.Game.Content;
 
 namespace Furrow.Game.Tests.scenarios;
 
-/// <summary>The built-in driver on every tractor level: it backs into the level's implement or trailer.</summary>
+/// <summary>The built-in driver on every delivery level: it backs into the level's trailer (the field levels go on to work the field, see FieldWorkLevelScenarioTests).</summary>
 public class HitchLevelScenarioTests
 {
     [Theory]
-    [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
-    [InlineData(11)]
     [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
-    [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
-    [InlineData(19)]
     [InlineData(20)]
     public void TheDriverHitchesAndThePickUpCheckpointCompletesWithoutClaimingTheLevel(int level)
     {

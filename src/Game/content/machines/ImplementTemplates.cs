@@ -33,27 +33,48 @@ internal static class ImplementTemplates
     {
         var paint = MachineParts.Paint("Body", new Color(0.85f, 0.6f, 0.1f));
         var c = Mounted<vo_Cultivator>(root, CultivatorMass,
-            new Vector3(0f, 0.85f, -0.55f), new Vector3(3.2f, 0.3f, 1.3f), footHeight: 0.7f, footZ: -0.55f);
+            new Vector3(0f, 0.85f, -0.55f), new Vector3(ImplementWorkParts.CultivatorWidth - 0.2f, 0.3f, 1.3f), footHeight: 0.7f, footZ: -0.55f);
         var k = new ModelKit();
         HitchParts.MountFrame(k, Mount, null);
-        // Two bars across, seven and six spring tines in staggered rows with their points just in the soil.
-        k.Box(new Vector3(0f, 0.8f, -0.15f), new Vector3(3.1f, 0.12f, 0.12f));
-        k.Box(new Vector3(0f, 0.8f, -0.95f), new Vector3(3.1f, 0.12f, 0.12f));
+        // Two bars across the working width, nine and eight spring tines in staggered rows; the tines sink
+        // into the soil while working.
+        const float span = ImplementWorkParts.CultivatorWidth - 0.3f;
+        k.Box(new Vector3(0f, 0.8f, -0.15f), new Vector3(span, 0.12f, 0.12f));
+        k.Box(new Vector3(0f, 0.8f, -0.95f), new Vector3(span, 0.12f, 0.12f));
         foreach (var side in new[] { -1f, 0f, 1f })
             k.Box(new Vector3(side * 1.2f, 0.8f, -0.55f), new Vector3(0.1f, 0.1f, 1f));
-        for (var i = 0; i < 13; i++)
+        var tines = new ModelKit();
+        for (var i = 0; i < 17; i++)
         {
             var front = i % 2 == 0;
-            var x = -1.4f + i * (2.8f / 12f);
+            var x = -span / 2f + 0.1f + i * ((span - 0.2f) / 16f);
             var z = front ? -0.15f : -0.95f;
-            k.Box(new Vector3(x, 0.45f, z - 0.08f), new Vector3(0.05f, 0.66f, 0.07f), MachineParts.Steel, new Vector3(-14f, 0f, 0f));
-            k.Box(new Vector3(x, 0.08f, z - 0.2f), new Vector3(0.08f, 0.04f, 0.22f), MachineParts.Chrome, new Vector3(20f, 0f, 0f));
+            tines.Box(new Vector3(x, 0.45f, z - 0.08f), new Vector3(0.05f, 0.66f, 0.07f), MachineParts.Steel, new Vector3(-14f, 0f, 0f));
+            tines.Box(new Vector3(x, 0.08f, z - 0.2f), new Vector3(0.08f, 0.04f, 0.22f), MachineParts.Chrome, new Vector3(20f, 0f, 0f));
         }
+        var tineRows = new GameObject("Tines");
+        tineRows.transform.SetParent(root.transform, false);
+        tines.Build("Model", paint, tineRows.transform);
+        var anim = root.AddComponent<Animator>();
+        tineRows.AddComponent<AnimatedPose>(p =>
+        {
+            p.animator = anim;
+            p.parameter = "isTask";
+            p.activePosition = new Vector3(0f, -0.12f, 0f);
+            p.duration = 0.6f;
+        });
+        c.skider = ImplementWorkParts.Painters(root, "Painters", ImplementWorkParts.CultivatorWidth, -1.2f, vo_Painter2.ColorSelection.Red);
+        c.skider2 = ImplementWorkParts.Effect(root, "Soil", new Vector3(0f, 0.1f, -1.2f), true,
+            e => ImplementWorkParts.Soil(e, ImplementWorkParts.CultivatorWidth, dust: false));
+        c.ploughingSound = ImplementWorkParts.Sound(root);
+        c.AnimationAction = new EngineEvent();
+        c.AnimationAction.AddPersistentListener(c, nameof(vo_Cultivator.AnimationPlay));
+        ImplementWorkParts.Volume(root, ImplementWorkParts.CultivatorWidth, -0.55f);
         // Depth wheels at both ends.
         foreach (var side in new[] { -1f, 1f })
         {
-            k.Box(new Vector3(side * 1.45f, 0.55f, -1.2f), new Vector3(0.08f, 0.5f, 0.08f), MachineParts.Steel);
-            k.CylinderX(new Vector3(side * 1.45f, 0.22f, -1.35f), 0.22f, 0.16f, MachineParts.Tyre, 14);
+            k.Box(new Vector3(side * (span / 2f - 0.1f), 0.55f, -1.2f), new Vector3(0.08f, 0.5f, 0.08f), MachineParts.Steel);
+            k.CylinderX(new Vector3(side * (span / 2f - 0.1f), 0.22f, -1.35f), 0.22f, 0.16f, MachineParts.Tyre, 14);
         }
         k.Build("Model", paint, root.transform);
     });
@@ -61,21 +82,29 @@ internal static class ImplementTemplates
     public static Prefab Seeder() => new("Seeder", root =>
     {
         var paint = MachineParts.Paint("Body", new Color(0.7f, 0.7f, 0.72f));
-        Mounted<vo_Seeder>(root, SeederMass,
+        var seeder = Mounted<vo_Seeder>(root, SeederMass,
             new Vector3(0f, 1.3f, -0.65f), new Vector3(3.1f, 1.3f, 1.5f), footHeight: 0.65f, footZ: -0.65f);
+        // The coulters cover the working width; the markers' discs at the ends show where the next pass starts.
+        seeder.SkidmakePrefab = ImplementWorkParts.Painters(root, "Painters", ImplementWorkParts.SeederWidth, -1.5f, vo_Painter2.ColorSelection.Green);
+        seeder.SkidmakePrefab2 = ImplementWorkParts.Effect(root, "SeedFall", new Vector3(0f, 0.75f, -0.5f), false,
+            e => ImplementWorkParts.Seed(e, ImplementWorkParts.SeederWidth - 0.4f));
+        seeder.SeedingSound = ImplementWorkParts.Sound(root);
+        ImplementWorkParts.Volume(root, ImplementWorkParts.SeederWidth, -0.6f);
         var k = new ModelKit();
         HitchParts.MountFrame(k, Mount, new Color(0.12f, 0.35f, 0.7f));
         // Frame, the seed hopper with its lid, the coulter discs and the packer roller behind.
         k.Box(new Vector3(0f, 0.72f, -0.55f), new Vector3(3.1f, 0.14f, 1.2f), new Color(0.12f, 0.35f, 0.7f));
         k.Box(new Vector3(0f, 1.4f, -0.6f), new Vector3(3f, 1f, 1.1f));
         k.Box(new Vector3(0f, 1.93f, -0.6f), new Vector3(3.06f, 0.06f, 1.16f), new Color(0.12f, 0.35f, 0.7f));
-        for (var i = 0; i < 12; i++)
+        // Coulter bar out to the working width.
+        k.Box(new Vector3(0f, 0.62f, -0.45f), new Vector3(ImplementWorkParts.SeederWidth - 0.2f, 0.08f, 0.08f), new Color(0.12f, 0.35f, 0.7f));
+        for (var i = 0; i < 16; i++)
         {
-            var x = -1.375f + i * 0.25f;
+            var x = -1.875f + i * 0.25f;
             k.Box(new Vector3(x, 0.48f, -0.45f), new Vector3(0.04f, 0.4f, 0.06f), MachineParts.Steel, new Vector3(-20f, 0f, 0f));
             k.CylinderX(new Vector3(x, 0.2f, -0.55f), 0.18f, 0.03f, MachineParts.Chrome, 14);
         }
-        k.CylinderX(new Vector3(0f, 0.22f, -1.35f), 0.22f, 3f, MachineParts.Steel, 16);
+        k.CylinderX(new Vector3(0f, 0.22f, -1.35f), 0.22f, ImplementWorkParts.SeederWidth - 0.2f, MachineParts.Steel, 16);
         foreach (var side in new[] { -1f, 1f })
             k.Box(new Vector3(side * 1.5f, 0.5f, -1.05f), new Vector3(0.06f, 0.5f, 0.7f), new Color(0.12f, 0.35f, 0.7f), new Vector3(-30f, 0f, 0f));
         k.Build("Model", paint, root.transform);
@@ -126,7 +155,12 @@ internal static class ImplementTemplates
             }
             boom.Build("Boom", MachineParts.Paint("Boom", Color.white), pivot.transform);
         }
-        _ = sprayer;
+        sprayer.skider = ImplementWorkParts.Painters(root, "Painters", ImplementWorkParts.SprayerWidth, -1.6f, vo_Painter2.ColorSelection.Blue);
+        var mist = ImplementWorkParts.Effect(root, "Mist", new Vector3(0f, 1f, -1.5f), false,
+            e => ImplementWorkParts.Mist(e, ImplementWorkParts.SprayerWidth - 1f), hidden: false);
+        sprayer.Effects = mist.GetComponent<ParticleEmitter>();
+        sprayer.SparyAudio = ImplementWorkParts.Sound(root);
+        ImplementWorkParts.Volume(root, ImplementWorkParts.SprayerWidth, -1.5f);
     });
 
     public static Prefab DiskHarrow() => new("DiskHarrow", root =>
@@ -168,11 +202,11 @@ internal static class ImplementTemplates
         }
         k.Box(HarrowEye + new Vector3(0f, 0f, -0.05f), new Vector3(0.2f, 0.06f, 0.24f), MachineParts.Steel);
         // Frame and the transport axle.
-        k.Box(new Vector3(0f, 0.85f, 0.3f), new Vector3(3.2f, 0.14f, 0.14f));
-        k.Box(new Vector3(0f, 0.85f, -0.6f), new Vector3(3.2f, 0.14f, 0.14f));
+        k.Box(new Vector3(0f, 0.85f, 0.3f), new Vector3(3.9f, 0.14f, 0.14f));
+        k.Box(new Vector3(0f, 0.85f, -0.6f), new Vector3(3.9f, 0.14f, 0.14f));
         foreach (var side in new[] { -1f, 1f })
         {
-            k.Box(new Vector3(side * 1.55f, 0.85f, -0.15f), new Vector3(0.14f, 0.14f, 1.05f));
+            k.Box(new Vector3(side * 1.9f, 0.85f, -0.15f), new Vector3(0.14f, 0.14f, 1.05f));
             k.Box(new Vector3(side * 1.3f, 0.62f, 0.05f), new Vector3(0.08f, 0.36f, 0.1f), MachineParts.Steel);
         }
         k.Build("Model", paint, root.transform);
@@ -187,20 +221,49 @@ internal static class ImplementTemplates
             var spin = new GameObject("Discs");
             spin.transform.SetParent(gang.transform, false);
             var d = new ModelKit();
-            d.CylinderX(Vector3.Zero, 0.04f, 3f, MachineParts.Steel, 8);
-            for (var i = 0; i < 11; i++)
+            // Thirteen discs across the 4 m working width.
+            d.CylinderX(Vector3.Zero, 0.04f, 3.7f, MachineParts.Steel, 8);
+            for (var i = 0; i < 13; i++)
             {
-                var x = -1.4f + i * 0.28f;
+                var x = -1.8f + i * 0.3f;
                 d.CylinderX(new Vector3(x, 0f, 0f), 0.28f, 0.02f, MachineParts.Chrome, 16);
                 d.CylinderX(new Vector3(x, 0f, 0f), 0.08f, 0.06f, MachineParts.Steel, 8);
             }
             // A marker on each disc shows the spin.
-            for (var i = 0; i < 11; i++)
-                d.Box(new Vector3(-1.4f + i * 0.28f, 0.2f, 0f), new Vector3(0.03f, 0.06f, 0.06f), new Color(0.25f, 0.25f, 0.25f));
+            for (var i = 0; i < 13; i++)
+                d.Box(new Vector3(-1.8f + i * 0.3f, 0.2f, 0f), new Vector3(0.03f, 0.06f, 0.06f), new Color(0.25f, 0.25f, 0.25f));
             d.Build("Model", MachineParts.Paint("Discs", Color.white), spin.transform);
             gangs.Add(spin.transform);
         }
         harrow.discs = gangs.ToArray();
+        var anim = root.AddComponent<Animator>();
+        foreach (var g in gangs)
+        {
+            var gang = g.parent!;
+            var rest = gang.localPosition;
+            var yaw = gang.localEulerAngles.Y > 180f ? gang.localEulerAngles.Y - 360f : gang.localEulerAngles.Y;
+            // Working, the gangs sink into the soil and set to a sharper angle.
+            gang.gameObject.AddComponent<AnimatedPose>(p =>
+            {
+                p.animator = anim;
+                p.parameter = "isTask";
+                p.restPosition = rest;
+                p.restEuler = new Vector3(0f, yaw, 0f);
+                p.activePosition = rest + new Vector3(0f, -0.08f, 0f);
+                p.activeEuler = new Vector3(0f, yaw * 1.5f, 0f);
+                p.duration = 0.8f;
+            });
+        }
+        harrow.Skiders = new[]
+        {
+            ImplementWorkParts.Painters(root, "Painters", ImplementWorkParts.HarrowWidth, -1.1f, vo_Painter2.ColorSelection.Red),
+            ImplementWorkParts.Effect(root, "Dust", new Vector3(0f, 0.2f, -1.1f), true,
+                e => ImplementWorkParts.Soil(e, ImplementWorkParts.HarrowWidth, dust: true)),
+        };
+        harrow.workSound = ImplementWorkParts.Sound(root);
+        harrow.AnimationAction = new EngineEvent();
+        harrow.AnimationAction.AddPersistentListener(harrow, nameof(DiskCultivator.AnimationPlay));
+        ImplementWorkParts.Volume(root, ImplementWorkParts.HarrowWidth, -0.4f, harrow, nameof(DiskCultivator.Receiver2), nameof(DiskCultivator.ReceiverExit));
     });
 
     /// <summary>A parking jack under a drawbar: a foot, a leg up to the drawbar and a crank; it carries a collider.</summary>
