@@ -96,6 +96,8 @@ public partial class AutoPlayer
         if (TargetHitched())
         {
             _hitch = HitchPhase.Done;
+            if (StartDelivery(v))
+                return true;
             // The implement's work and the trailer's loads come next; the driver stops honestly here and hands
             // the tractor back to the player's controls.
             v.throttleInput = v.steerInput = v.brakeInput = v.handbrakeInput = 0f;

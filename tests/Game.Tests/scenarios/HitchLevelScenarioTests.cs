@@ -8,24 +8,11 @@ public class HitchLevelScenarioTests
 {
     [Theory]
     [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
     [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
     [InlineData(11)]
-    [InlineData(13)]
-    [InlineData(14)]
-    [InlineData(15)]
     [InlineData(16)]
-    [InlineData(17)]
-    [InlineData(18)]
     [InlineData(19)]
-    [InlineData(20)]
-    public void TheDriverHitchesAndThePickUpCheckpointCompletesWithoutClaimingTheLevel(int level)
+    public void OnAFieldLevelTheDriverHitchesAndThePickUpCheckpointCompletesWithoutClaimingTheLevel(int level)
     {
         GameplayScene.AutoPlay = true;
         var events = new List<string>();
