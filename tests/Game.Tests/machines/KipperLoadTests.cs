@@ -205,3 +205,40 @@ public class KipperLoadTests
             Assert.True(Vector3.Distance(start[i], end[i]) < 0.02f, $"piece {i} moved {Vector3.Distance(start[i], end[i]):0.000} m");
     }
 }
+
+/// <summary>The lost-piece count of a delivery level on the real gameplay scene.</summary>
+public class LostPiecesLevelTests
+{
+    [Fact]
+    public void TheLevelFailsOnOnePieceMoreThanItAllowsAndNotBefore()
+    {
+        var events = new List<string>();
+        GameManager.LevelEvent += events.Add;
+        try
+        {
+            // Level 8: crates, one may be lost.
+            using var f = new GameplayFixture(8, adverts: false);
+            f.Gm.OnClickOK();
+            f.Run(3f);
+            var kipper = f.Gm.kipper!;
+            Assert.True(kipper.IsFull);
+            var pieces = kipper.countMaterials[3].Pieces.Select(p => p.GetComponent<MatTrigger>()!).ToArray();
+            var hud = EngineObject.FindObjectOfType<LostPiecesHud>()!;
+            Assert.Equal("Lost 0 of 1 allowed", hud.label!.text);
+            pieces[^1].Fall();
+            pieces[^1].Fall();
+            f.Run(0.5f);
+            Assert.Equal(1, f.Gm.matCounter);
+            Assert.DoesNotContain(events, e => e.StartsWith("failed"));
+            Assert.Equal("Lost 1 of 1 allowed", hud.label.text);
+            pieces[^2].Fall();
+            f.Run(0.5f);
+            Assert.Equal(2, f.Gm.matCounter);
+            Assert.Contains(events, e => e.StartsWith("failed"));
+        }
+        finally
+        {
+            GameManager.LevelEvent -= events.Add;
+        }
+    }
+}

@@ -5,7 +5,7 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// What the tipping trailer can carry, on its bed: a wheat heap that grows with the fill, and five loads of
-/// loose pieces (sacks, barrels, logs, crates, bales), each piece a real body resting on the bed between the
+/// loose pieces (sacks, drums, logs, apple bins, bales), each piece a real body resting on the bed between the
 /// walls. Piece loads are in the order the levels ask for them: 0 sacks, 1 barrels, 2 logs, 3 crates, 4 bales.
 /// </summary>
 internal static class TrailerLoads
@@ -68,15 +68,27 @@ internal static class TrailerLoads
     /// <summary>A piece's centre on the floor (x across, z along the bed from its rear edge, y its half height) and whether it turns across.</summary>
     private readonly record struct Spot(Vector3 Centre, float Yaw = 0f);
 
-    /// <summary>Piece size (x across, y up, z along).</summary>
-    public static Vector3 PieceSize(int kind) => kind switch
+    /// <summary>Space between neighbouring pieces, metres.</summary>
+    public const float Gap = 0.015f;
+
+    /// <summary>
+    /// Piece size (x across, y up, z along): the bottom layer fills the bed from wall to wall and end to end,
+    /// so the pieces have no room to shift in the bends.
+    /// </summary>
+    public static Vector3 PieceSize(int kind)
     {
-        0 => new Vector3(0.85f, 0.3f, 0.5f),   // sack lying across
-        1 => new Vector3(0.58f, 0.88f, 0.58f), // upright barrel
-        2 => new Vector3(0.34f, 0.34f, 4.1f),  // log along the bed
-        3 => new Vector3(0.62f, 0.46f, 0.8f),  // crate
-        _ => new Vector3(0.46f, 0.4f, 0.92f),  // small square bale along the bed
-    };
+        var (across, along) = Layers(kind)[0];
+        var width = (InsideHalfWidth * 2f - 0.03f - (across - 1) * Gap) / across;
+        var length = (InsideFront - InsideRear - 0.03f - (along - 1) * Gap) / along;
+        return kind switch
+        {
+            0 => new Vector3(width, 0.36f, length),          // sack lying across
+            1 => new Vector3(width, 0.9f, width),            // upright drum
+            2 => new Vector3(width, width, 4.1f),            // log along the bed
+            3 => new Vector3(width, 0.72f, length),          // apple bin
+            _ => new Vector3(width, 0.7f, length),           // medium square bale along the bed
+        };
+    }
 
     /// <summary>Mass of one piece, tonnes.</summary>
     public static float PieceMass(int kind) => kind switch
@@ -84,38 +96,41 @@ internal static class TrailerLoads
         0 => 0.05f,
         1 => 0.15f,
         2 => 0.12f,
-        3 => 0.08f,
-        _ => 0.025f,
+        3 => 0.2f,
+        _ => 0.3f,
+    };
+
+    /// <summary>
+    /// Layers of each load, bottom first, as (pieces across, pieces along). The lower layers fill the bed up to
+    /// its walls, which hold them; the top layer lies above the walls, held by friction only, so it stays in a
+    /// steady bend but slides off when the trailer is whipped round or stopped hard.
+    /// </summary>
+    public static (int Across, int Along)[] Layers(int kind) => kind switch
+    {
+        0 => new[] { (2, 7), (2, 7), (2, 4) },
+        1 => new[] { (3, 6), (2, 3) },
+        2 => new[] { (5, 1), (5, 1), (3, 1) },
+        3 => new[] { (2, 4), (2, 3) },
+        _ => new[] { (2, 3), (2, 2) },
     };
 
     private static IEnumerable<Spot> Layout(int kind)
     {
         var s = PieceSize(kind);
-        var gap = 0.04f;
-        switch (kind)
+        var midZ = (InsideFront + InsideRear) * 0.5f;
+        var y = 0f;
+        foreach (var (across, along) in Layers(kind))
         {
-            case 2:
-                // Logs: five on the floor, four in the grooves above, below the wall tops.
-                for (var i = 0; i < 5; i++)
-                    yield return new Spot(new Vector3((i - 2f) * (s.X + gap), s.Y * 0.5f, 2.3f));
-                for (var i = 0; i < 4; i++)
-                    yield return new Spot(new Vector3((i - 1.5f) * (s.X + gap), s.Y * 1.5f + 0.01f, 2.3f));
-                yield break;
-            default:
-                var across = (int)((InsideHalfWidth * 2f + gap) / (s.X + gap));
-                var along = (int)((InsideFront - InsideRear - 0.1f + gap) / (s.Z + gap));
-                var rowsFrom = InsideRear + 0.05f + s.Z * 0.5f;
-                var length = along * (s.Z + gap) - gap;
-                rowsFrom += (InsideFront - InsideRear - 0.1f - length) * 0.5f;
-                for (var r = 0; r < along; r++)
+            for (var r = 0; r < along; r++)
+            {
+                for (var c = 0; c < across; c++)
                 {
-                    for (var c = 0; c < across; c++)
-                    {
-                        var x = (c - (across - 1) * 0.5f) * (s.X + gap);
-                        yield return new Spot(new Vector3(x, s.Y * 0.5f + 0.005f, rowsFrom + r * (s.Z + gap)));
-                    }
+                    var x = (c - (across - 1) * 0.5f) * (s.X + Gap);
+                    var z = midZ + (r - (along - 1) * 0.5f) * (s.Z + Gap);
+                    yield return new Spot(new Vector3(x, y + s.Y * 0.5f + 0.005f, z));
                 }
-                yield break;
+            }
+            y += s.Y + 0.01f;
         }
     }
 
@@ -172,7 +187,7 @@ internal static class TrailerLoads
                 k.Cylinder(new Vector3(0f, 0f, -s.Z * 0.5f + 0.01f), s.X * 0.46f, 0.02f, LogEnd, new Vector3(90f, 0f, 0f), 10);
                 break;
             case 3:
-                // A slatted fruit crate full of apples.
+                // A slatted apple bin, heaped with apples.
                 k.Box(new Vector3(0f, -s.Y * 0.45f, 0f), new Vector3(s.X, s.Y * 0.1f, s.Z), CrateDark);
                 for (var i = 0; i < 3; i++)
                 {
@@ -187,7 +202,7 @@ internal static class TrailerLoads
                 k.Box(new Vector3(0f, s.Y * 0.2f, 0f), new Vector3(s.X * 0.9f, s.Y * 0.5f, s.Z * 0.9f), Apple);
                 break;
             default:
-                // A small square bale with two twine bands.
+                // A medium square bale with two twine bands.
                 k.Box(Vector3.Zero, s, Straw);
                 foreach (var x in new[] { -s.X * 0.22f, s.X * 0.22f })
                     k.Box(new Vector3(x, 0f, 0f), new Vector3(0.03f, s.Y + 0.01f, s.Z + 0.01f), StrawTwine);
