@@ -238,6 +238,12 @@ public partial class vo_Kipper : IJointAble
     /// <summary>True while a station routine runs (at most one per trailer).</summary>
     public bool StationRoutineRunning => updateCorrotine is not null;
 
+    /// <summary>True while the trailer stands in a drop station.</summary>
+    public bool InDropStation => isDropStation;
+
+    /// <summary>True while the trailer stands in a load station.</summary>
+    public bool InLoadStation => isLoadStation;
+
     /// <summary>Pieces that have fallen off since the trailer was made.</summary>
     public int PiecesLost { get; private set; }
 

@@ -3,7 +3,10 @@ using Furrow.Game.Content;
 
 namespace Furrow.Game.Tests.scenarios;
 
-/// <summary>The built-in driver on delivery levels: hitch the loaded trailer, drive it to the barn, lose nothing.</summary>
+/// <summary>
+/// The built-in driver on delivery levels: hitch the loaded trailer, drive it to the barn, lose nothing; the
+/// trailer ends on the tipping bay at the barn door.
+/// </summary>
 public class DeliveryLevelScenarioTests
 {
     [Theory]
@@ -28,12 +31,30 @@ public class DeliveryLevelScenarioTests
             Assert.Contains("complete", events);
             Assert.True(seconds <= limit * 0.75f, $"{seconds} s of {limit} s");
             Assert.Equal(0, f.Gm.matCounter);
-            Assert.True(f.Gm.kipper!.IsFull);
+            // Delivered whole: the barn's tipping bay has only begun to empty it.
+            // It is tipped on the bay as it rolls up to the door: begun, not finished, when the level ends.
+            Assert.InRange(f.Gm.kipper!.Fill, 0.3f, 0.95f);
+            Assert.True(f.Gm.kipper.InDropStation, $"trailer at {f.Gm.kipper.transform.position}, loading {f.Gm.kipper.InLoadStation}");
         }
         finally
         {
             GameManager.LevelEvent -= events.Add;
             GameplayScene.AutoPlay = false;
         }
+    }
+}
+
+public class FarmStationsTests
+{
+    [Fact]
+    public void TheFarmHasAGrainPitALoadingDockAndATippingBayAtTheBarnDoor()
+    {
+        using var f = new GameplayFixture(3, adverts: false);
+        var loads = GameObject.FindGameObjectsWithTag("LoadStation").Select(g => g.name).OrderBy(n => n).ToArray();
+        var drops = GameObject.FindGameObjectsWithTag("DropStation");
+        Assert.Equal(new[] { "GrainPit Station", "LoadingDock Station" }, loads);
+        var bay = Assert.Single(drops).GetComponent<BoxCollider>()!;
+        Assert.True(bay.isTrigger);
+        Assert.True(bay.bounds.Contains(new System.Numerics.Vector3(LevelTable.BarnDoor.X, 1f, LevelTable.BarnDoor.Z)));
     }
 }
