@@ -4,7 +4,7 @@ using Furrow.Engine;
 namespace Furrow.Game.Content;
 
 /// <summary>
-/// The stake of a delivery, under the timer: "Lost 1 of 2 allowed". Shown only while the level's tipping
+/// The stake of a delivery, on the left under the speed and the key hint: "Lost 1 of 2 allowed". Shown only while the level's tipping
 /// trailer carries pieces; it reads the game manager's count each frame.
 /// </summary>
 public class LostPiecesHud : Behaviour
@@ -21,7 +21,7 @@ public class LostPiecesHud : Behaviour
     public static void Build(RectTransform hud, GameManager gm)
     {
         var frame = UI.CreateImage(hud.transform, "LostPiecesBox", UiKit.HudBox);
-        frame.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(24f, -116f), new Vector2(260f, 44f));
+        frame.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(24f, -254f), new Vector2(260f, 44f));
         var text = UiKit.Label(frame.transform, "LostPiecesText", "", 24, Color.white, Vector2.Zero, new Vector2(244f, 40f), style: FontStyle.Bold);
         var hudComponent = hud.gameObject.AddComponent<LostPiecesHud>();
         hudComponent.label = text;
