@@ -171,7 +171,10 @@ public class KipperLoadTests
         r.Kipper.TriggerEnter(r.Drop);
         r.Seconds(2f);
         r.Kipper.TriggerExit(r.Drop);
+        // Emptying the bed leaves the fallen piece lying where it fell.
         Assert.True(EngineObject.Alive(piece));
+        Assert.True(piece.activeSelf);
+        Assert.False(r.Pieces(3)[^1].activeSelf);
         r.Kipper.TriggerEnter(r.Load);
         r.Seconds(2f);
         Assert.True(piece.activeSelf);
