@@ -48,9 +48,13 @@ internal static class HeadlessRun
             const float frame = 0.02f;
             var maxFrames = (int)((options.Frames is { } f ? f * frame : 900f) / frame);
             Furrow.Game.AutoPlayer? driver = null;
+            double? countdownFrom = null;
             for (var i = 0; i < maxFrames && outcome is null; i++)
             {
                 host.Step(frame);
+                // The level's clock runs from the moment the description is accepted.
+                if (countdownFrom is null && Furrow.Game.GameManager.instance is { ActivePlayer: not null, isLevelDescription: false })
+                    countdownFrom = Time.timeAsDouble;
                 // The driver comes with the scene, which is active after the first frames; no search after that.
                 if (driver is null && i < 10)
                     driver = EngineObject.FindObjectOfType<Furrow.Game.AutoPlayer>();
@@ -59,9 +63,14 @@ internal static class HeadlessRun
             }
             foreach (var e in host.Errors)
                 Console.Error.WriteLine("error: " + e);
+            var gm = Furrow.Game.GameManager.instance;
+            if (gm?.kipper is not null)
+                Console.WriteLine($"pieces lost: {gm.matCounter} of {gm.leveldata.CountRequire} allowed");
             if (outcome == "complete")
             {
-                Console.WriteLine(FormattableString.Invariant($"level {level} complete in {completedAt:0.0} s"));
+                var used = completedAt - (countdownFrom ?? 0);
+                var limit = gm?.leveldata.levelTime ?? 0;
+                Console.WriteLine(FormattableString.Invariant($"level {level} complete in {used:0.0} s of {limit} s"));
                 return 0;
             }
             var reason = outcome is not null ? outcome["failed: ".Length..]

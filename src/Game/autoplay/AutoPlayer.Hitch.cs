@@ -98,13 +98,15 @@ public partial class AutoPlayer
             _hitch = HitchPhase.Done;
             if (StartFieldWork(v))
                 return false;
-            // The implement's work and the trailer's loads come next; the driver stops honestly here and hands
-            // the tractor back to the player's controls.
+            if (StartDelivery(v))
+                return true;
+            // Hitched something the driver has no plan for: it stops honestly here and hands the tractor back
+            // to the player's controls.
             v.throttleInput = v.steerInput = v.brakeInput = v.handbrakeInput = 0f;
             var input = v.game_Object.GetComponent<vo_VehicleInput>();
             if (input is not null)
                 input.enabled = true;
-            Unsupported = "the driver hitches; the work after the hitch is not built into it yet";
+            Unsupported = "the driver hitched something it has no plan for";
             Debug.LogWarning("autoplay: " + Unsupported);
             return true;
         }

@@ -158,6 +158,8 @@ public partial class AutoPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var v = _vehicle;
+        if (v is not null && Alive(v.game_Object) && DeliveryStep(v))
+            return;
         if (v is not null && Alive(v.game_Object) && HitchStep(v))
             return;
         if (v is null || !Alive(v.game_Object) || _route.Count == 0)

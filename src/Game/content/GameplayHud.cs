@@ -68,6 +68,8 @@ public static class GameplayHud
         gm.TotalCash = UiKit.Label(cashBox.transform, "TotalCash", PlayerPrefs.GetInt(PrefKeys.TotalCash).ToString(), 40, Color.white,
             new Vector2(0f, -12f), new Vector2(240f, 50f), style: FontStyle.Bold);
 
+        LostPiecesHud.Build(hud, gm);
+
         // Machine buttons and read-outs (pause, view, horn, lift, reset, start/stop, detach, speed).
         MachineHud.Build(hud, gm);
 

@@ -54,6 +54,7 @@ public static class GameplayScene
             g.levelProperties = LevelBuilder.Build(managerObject.transform, LevelTable.Levels);
         });
         Pond.Build(world.transform, new Vector3(40f, 0f, 4f), new Vector2(18f, 12f), gm);
+        FarmStations.Build(world.transform);
         GameplayHud.Build(gm);
         if (AutoPlay)
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -70,7 +70,7 @@ public class TrailerChassisTests
         Assert.NotNull(p.Trailer.GetComponent<vo_Kipper>());
         Assert.Equal(TrailerTemplate.Mass, p.Body.mass);
         Assert.Contains(p.Trailer.GetComponentsInChildren<Collider>(true), c => c.name == "Trailler" && !c.isTrigger);
-        var hitch = Assert.Single(p.Trailer.GetComponentsInChildren<Collider>(true), c => c.isTrigger);
+        var hitch = Assert.Single(p.Trailer.GetComponentsInChildren<Collider>(true), c => c.isTrigger && c.name == "HitchTrigger");
         PhysicsKitNear(p.Trailer.transform.TransformPoint(TrailerTemplate.HitchEye), hitch.transform.position, 1e-4f);
         p.SecondsAwake(2f);
         Assert.Equal(4, p.Chassis.wheels.Length);

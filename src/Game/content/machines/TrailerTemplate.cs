@@ -80,13 +80,14 @@ internal static class TrailerTemplate
             new Vector3(BedHalfWidth * 2f, 0.12f, length));
         floor.gameObject.tag = "matCarrier";
         var wallY = FloorY + 0.06f + WallHeight * 0.5f;
+        // The walls hold the load as the floor does: pieces touching them have not fallen off.
         foreach (var side in new[] { -1f, 1f })
             MachineParts.Solid(bed.transform, side < 0f ? "WallLeft" : "WallRight",
-                new Vector3(side * (BedHalfWidth - 0.03f), wallY, midZ) - pivot, new Vector3(0.06f, WallHeight, length));
+                new Vector3(side * (BedHalfWidth - 0.03f), wallY, midZ) - pivot, new Vector3(0.06f, WallHeight, length)).gameObject.tag = "matCarrier";
         MachineParts.Solid(bed.transform, "WallFront", new Vector3(0f, wallY + 0.1f, BedFront - 0.03f) - pivot,
-            new Vector3(BedHalfWidth * 2f, WallHeight + 0.2f, 0.06f));
+            new Vector3(BedHalfWidth * 2f, WallHeight + 0.2f, 0.06f)).gameObject.tag = "matCarrier";
         MachineParts.Solid(bed.transform, "Tailgate", new Vector3(0f, wallY, BedRear + 0.03f) - pivot,
-            new Vector3(BedHalfWidth * 2f, WallHeight, 0.06f));
+            new Vector3(BedHalfWidth * 2f, WallHeight, 0.06f)).gameObject.tag = "matCarrier";
         BedKit(pivot).Build("BedModel", body, bed.transform);
         BedTrimKit(pivot).Build("BedTrim", trim, bed.transform);
 
@@ -122,9 +123,30 @@ internal static class TrailerTemplate
         chassis.COM = com.transform;
         // Fit the colliders to the visual wheels now, while the template is built and before the wheels wake.
         chassis.AdjustWheelColliders();
-        if (root.GetComponent<vo_Kipper>() is null)
-            root.AddComponent<vo_Kipper>();
+        var kipper = root.GetComponent<vo_Kipper>() ?? root.AddComponent<vo_Kipper>();
+        TrailerLoads.Build(bed.transform, kipper);
+        StationVolume(root, kipper);
         HitchParts.WireTowed(root);
+    }
+
+    /// <summary>Size of the volume round the bed that finds load and drop stations, metres.</summary>
+    public static readonly Vector3 StationVolumeSize = new(2.2f, 1.6f, 4.4f);
+
+    /// <summary>The volume round the bed whose contacts with stations fill and empty the load.</summary>
+    private static void StationVolume(GameObject root, vo_Kipper kipper)
+    {
+        var go = new GameObject("StationVolume");
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = new Vector3(0f, FloorY + 0.5f, (BedFront + BedRear) * 0.5f);
+        go.layer = LayerMask.IgnoreRaycastLayer;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = StationVolumeSize;
+        var relay = go.AddComponent<TriggerDetector>();
+        relay.Enter = new TriggerDetector.TrigEvent();
+        relay.Enter.AddPersistentListener(kipper, nameof(vo_Kipper.TriggerEnter));
+        relay.Exit = new TriggerDetector.TrigEvent();
+        relay.Exit.AddPersistentListener(kipper, nameof(vo_Kipper.TriggerExit));
     }
 
     /// <summary>A visual wheel at its centre on flat ground and a wheel collider beside it (both children of the root).</summary>
