@@ -305,12 +305,16 @@ public partial class GameManager : Behaviour
             : null;
         if (rewardText is not null)
             rewardText.text = "REWARD:   " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Notification.SetIncrement(PrefKeys.TotalCash, reward);
+        // The reward and the unlock are one change: stored together or not at all.
+        using (PlayerPrefs.BeginBatch())
+        {
+            Notification.SetIncrement(PrefKeys.TotalCash, reward);
+            var unlock = StoredValues.UnlockLevel;
+            if (l == unlock && unlock != 20)
+                PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
+        }
         ActivatePanels(false, false, false, true, false, false, false);
         RaiseLevelEvent("complete");
-        var unlock = PlayerPrefs.GetInt(PrefKeys.UnlockLevel);
-        if (l == unlock && unlock != 20)
-            PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
         TimeScale(ZeroTime);
     }
 
@@ -367,6 +371,6 @@ public partial class GameManager : Behaviour
     public void updateCash()
     {
         if (Alive(TotalCash))
-            TotalCash.text = PlayerPrefs.GetInt(PrefKeys.TotalCash).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            TotalCash.text = StoredValues.Cash.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
