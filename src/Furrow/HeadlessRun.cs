@@ -59,6 +59,9 @@ internal static class HeadlessRun
             }
             foreach (var e in host.Errors)
                 Console.Error.WriteLine("error: " + e);
+            // What the store said (a failed write, a clamped value) reaches the caller even here.
+            foreach (var w in host.Warnings.Where(w => w.StartsWith("Preferences:", StringComparison.Ordinal) || w.StartsWith("stored ", StringComparison.Ordinal)))
+                Console.Error.WriteLine("warning: " + w);
             if (outcome == "complete")
             {
                 Console.WriteLine(FormattableString.Invariant($"level {level} complete in {completedAt:0.0} s"));
