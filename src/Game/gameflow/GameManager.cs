@@ -305,14 +305,7 @@ public partial class GameManager : Behaviour
             : null;
         if (rewardText is not null)
             rewardText.text = "REWARD:   " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The reward and the unlock are one change: stored together or not at all.
-        using (PlayerPrefs.BeginBatch())
-        {
-            Notification.SetIncrement(PrefKeys.TotalCash, reward);
-            var unlock = StoredValues.UnlockLevel;
-            if (l == unlock && unlock != 20)
-                PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
-        }
+        StoredValues.CompleteLevel(l, reward);
         ActivatePanels(false, false, false, true, false, false, false);
         RaiseLevelEvent("complete");
         TimeScale(ZeroTime);

@@ -40,6 +40,21 @@ public static class StoredValues
         return 0;
     }
 
+    /// <summary>
+    /// Pays a completed level's reward and unlocks the next level when <paramref name="level"/> was the
+    /// highest open one (not past 20), as one change: stored together or not at all.
+    /// </summary>
+    public static void CompleteLevel(int level, int reward)
+    {
+        using (PlayerPrefs.BeginBatch())
+        {
+            Notification.SetIncrement(PrefKeys.TotalCash, reward);
+            var unlock = UnlockLevel;
+            if (level == unlock && unlock != LevelCount)
+                PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
+        }
+    }
+
     private static int Clamped(string key, int stored, int min, int max, int missingIs)
     {
         if (!PlayerPrefs.HasKey(key))
