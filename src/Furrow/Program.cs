@@ -86,7 +86,9 @@ try
         Console.Error.WriteLine($"Furrow: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
         return code == 0 ? 1 : code;
     }
-    return ProgressSaved() ? code : code == 0 ? 3 : code;
+    // A played game ends with its own code; the reason progress was not kept is still said.
+    ProgressSaved();
+    return code;
 }
 catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
 {

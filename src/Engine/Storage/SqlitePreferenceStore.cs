@@ -225,7 +225,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return;
             batchDepth = 0;
             Flush();
-            if (pending.Count > 0 || pendingClear)
+            // A store that never writes (another instance's folder, read-only) said so when it opened.
+            if (connection != null && (pending.Count > 0 || pendingClear))
                 Debug.LogWarning($"Preferences: {pending.Count} change(s) could not be written to '{Path}' before closing and are lost.");
             disposed = true;
             CloseConnection();
