@@ -63,6 +63,9 @@ internal static class HeadlessRun
             }
             foreach (var e in host.Errors)
                 Console.Error.WriteLine("error: " + e);
+            // What the store said (a failed write, a clamped value) reaches the caller even here.
+            foreach (var w in host.Warnings.Where(w => w.StartsWith("Preferences:", StringComparison.Ordinal) || w.StartsWith("stored ", StringComparison.Ordinal)))
+                Console.Error.WriteLine("warning: " + w);
             var gm = Furrow.Game.GameManager.instance;
             if (gm?.kipper is not null)
                 Console.WriteLine($"pieces lost: {gm.matCounter} of {gm.leveldata.CountRequire} allowed");

@@ -75,7 +75,7 @@ internal sealed class Options
             },
         };
         public readonly Option<bool> NoVSync = Flag("--no-vsync", "do not wait for the display between frames");
-        public readonly Option<bool> Headless = Flag("--headless", "no window: run frames on a simulated clock and print what would be shown");
+        public readonly Option<bool> Headless = Flag("--headless", "no window: run frames on a simulated clock and print what would be shown; exits 3 if progress could not be saved");
         public readonly Option<bool> Version = Flag("--version", "print the version and exit");
 
         public Grammar()
@@ -110,16 +110,27 @@ internal sealed class Options
         var g = Shared.Value;
         options = new Options();
         error = "";
-        var result = g.Root.Parse(args);
-        if (result.Action is HelpAction)
+        // A switch takes no value, whatever form it is given in ("--autoplay=no", "--help=x", "-h:1").
+        foreach (var arg in args)
         {
-            options.Help = true;
-            return true;
+            var cut = arg.IndexOfAny(['=', ':']);
+            if (cut > 1 && arg.StartsWith('-') && IsSwitch(arg[..cut], g))
+            {
+                error = $"{arg[..cut]} takes no value";
+                return false;
+            }
         }
+        var result = g.Root.Parse(args);
+        // Errors first: "--help=x" or "--help --autoplay=no" is a wrong command line, not a request for help.
         if (result.Errors.Count > 0)
         {
             error = Explain(result.Errors[0], args, g);
             return false;
+        }
+        if (result.Action is HelpAction)
+        {
+            options.Help = true;
+            return true;
         }
         bool Given(Option o) => result.GetResult(o) is { Implicit: false };
         options.Version = Given(g.Version);
@@ -160,11 +171,15 @@ internal sealed class Options
         {
             var eq = arg.IndexOf('=');
             if (eq > 2 && arg.StartsWith("--", StringComparison.Ordinal) && error.Message.Contains($"'{arg[(eq + 1)..]}'", StringComparison.Ordinal)
-                && g.Flags.Any(f => f.Name == arg[..eq]))
+                && (g.Flags.Any(f => f.Name == arg[..eq]) || g.Root.Options.OfType<HelpOption>().Any(h => h.Name == arg[..eq] || h.Aliases.Contains(arg[..eq]))))
                 return $"{arg[..eq]} takes no value";
         }
         return error.Message.TrimEnd('.');
     }
+
+    private static bool IsSwitch(string name, Grammar g) =>
+        g.Flags.Any(f => f.Name == name || f.Aliases.Contains(name))
+        || g.Root.Options.OfType<HelpOption>().Any(h => h.Name == name || h.Aliases.Contains(name));
 
     private static Option<bool> Flag(string name, string description) =>
         new(name) { Description = description, Arity = ArgumentArity.Zero };

@@ -23,13 +23,24 @@ if (options.Version)
 }
 if (options.DataDir is not null)
     DataPaths.Override = options.DataDir;
+// Checked before the window library is touched: without a display it crashes instead of failing.
+if (!options.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("Furrow: no display: set DISPLAY or use --headless");
+    return 1;
+}
 
 ShowcaseScene.Register();
 GameContent.Register();
 
-// Progress and settings live in the preference store; a damaged file is moved aside, never fatal.
+// Progress and settings live in the preference store; a damaged file is moved aside, never fatal. The
+// store holds the data folder's lock: a second game on the same folder plays but does not save.
 using var prefs = SqlitePreferenceStore.OpenDefault();
 PlayerPrefs.Store = prefs;
+if (prefs.OtherWriter)
+    Console.Error.WriteLine($"Furrow: {SqlitePreferenceStore.OtherWriterReason} ({DataPaths.Folder}): progress made in this window is not saved");
+// Writes that failed are retried at every later write, at each scene start (the save-failure watcher) and
+// when the store closes at exit.
 if (options.Level is { } level)
     PlayerPrefs.SetInt("CurrentLevel", level);
 
@@ -47,7 +58,10 @@ if (!SceneManager.IsRegistered(scene))
     return 2;
 }
 if (options.Headless)
-    return options.Autoplay ? HeadlessRun.RunAutoplay(scene, options) : HeadlessRun.Run(scene, options);
+{
+    var result = options.Autoplay ? HeadlessRun.RunAutoplay(scene, options) : HeadlessRun.Run(scene, options);
+    return ProgressSaved() ? result : result == 0 ? 3 : result;
+}
 
 try
 {
@@ -67,10 +81,27 @@ try
         var (w, h) = host.LastSize;
         Console.WriteLine($"Furrow: {host.Frames} frames drawn, window {w}x{h}" + (Screen.fullScreen ? " (full screen)" : "") + (host.ScreenshotWritten is { } shot ? $", screenshot {shot}" : ""));
     }
+    if (options.Screenshot is not null && host.ScreenshotWritten is null)
+    {
+        Console.Error.WriteLine($"Furrow: the screenshot could not be written to {Path.GetFullPath(options.Screenshot)}");
+        return code == 0 ? 1 : code;
+    }
+    // A played game ends with its own code; the reason progress was not kept is still said.
+    ProgressSaved();
     return code;
 }
-catch (InvalidOperationException e)
+catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Furrow: {e.Message}");
     return 1;
+}
+
+// Last chance for pending writes; false (said on stderr) when the run's progress is not in the store.
+bool ProgressSaved()
+{
+    PlayerPrefs.Save();
+    if (PlayerPrefs.SaveFailure is not { } reason)
+        return true;
+    Console.Error.WriteLine($"Furrow: progress could not be saved: {reason}");
+    return false;
 }

@@ -18,6 +18,9 @@ public class CommandLineTests
     [InlineData("--level", "21")]
     [InlineData("--screenshot", "--headless")]
     [InlineData("--data-dir", "")]
+    [InlineData("--help=x")]
+    [InlineData("--version=1")]
+    [InlineData("--autoplay=no", "--help")]
     public void AWrongCommandLineSaysWhatIsWrongAndExitsWithTwo(params string[] args)
     {
         var run = FurrowProcess.Run(Limit, args);

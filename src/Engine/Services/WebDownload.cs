@@ -36,12 +36,15 @@ public sealed class WebDownload
 
     private const int ChunkBytes = 16 * 1024;
 
-    // One client for the process: it pools connections. Redirects stay on http/https (the handler never
-    // follows a redirect from https down to http); each request has its own time-out.
+    /// <summary>Redirects followed before the download gives up.</summary>
+    public const int MaxRedirects = 5;
+
+    // One client for the process: it pools connections. Redirects are followed here, not by the handler,
+    // so each target is checked like the first address (http/https only, never from https down to http);
+    // each request has its own time-out.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.None,
     })
     {
@@ -165,8 +168,30 @@ public sealed class WebDownload
         var token = _cancel.Token;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            HttpResponseMessage? response = null;
+            for (var hops = 0; ; hops++)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+                response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is < 300 or > 399 || status == 304 || response.Headers.Location is null)
+                    break;
+                var target = response.Headers.Location.IsAbsoluteUri ? response.Headers.Location : new Uri(uri, response.Headers.Location);
+                response.Dispose();
+                if (hops >= MaxRedirects)
+                {
+                    Fail(Result.NetworkError, $"{url} redirected more than {MaxRedirects} times");
+                    return;
+                }
+                if (!WebAddress.IsAllowed(target.AbsoluteUri, out var next) || next is null
+                    || (uri.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps))
+                {
+                    Fail(Result.NotAllowed, $"{uri} redirected to \"{target.OriginalString}\", which is not followed: only http and https addresses are fetched, never from https down to http");
+                    return;
+                }
+                uri = next;
+            }
+            using var answer = response;
             _status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
             {
@@ -204,9 +229,10 @@ public sealed class WebDownload
             else
                 Fail(Result.TimedOut, $"{uri} did not arrive within {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e)
         {
-            Fail(Result.NetworkError, $"{uri} could not be fetched: {e.Message}");
+            // Whatever the transfer throws ends the download with a reason; nothing escapes the worker.
+            Fail(Result.NetworkError, $"{uri} could not be fetched: {e.GetType().Name}: {e.Message}");
         }
         finally
         {

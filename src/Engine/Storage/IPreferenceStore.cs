@@ -43,4 +43,20 @@ public interface IPreferenceStore
     /// change has been stored. The values stay readable in memory either way.
     /// </summary>
     string? SaveFailure => null;
+
+    /// <summary>
+    /// Groups the changes made until the handle is disposed: a store on disk writes them in one
+    /// transaction, so a crash keeps all of them or none. Stores in memory have nothing to group.
+    /// </summary>
+    IDisposable BeginBatch() => NoBatch.Instance;
+}
+
+/// <summary>The batch of a store whose every change is already where it belongs.</summary>
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose()
+    {
+    }
 }

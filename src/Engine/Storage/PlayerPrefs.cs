@@ -37,6 +37,12 @@ public static class PlayerPrefs
 
     public static void Save() => store.Save();
 
+    /// <summary>
+    /// Keys that belong together (cash and ownership, a window's width and height) are set inside
+    /// <c>using (PlayerPrefs.BeginBatch()) { ... }</c>: they are stored all together or not at all.
+    /// </summary>
+    public static IDisposable BeginBatch() => store.BeginBatch();
+
     /// <summary>Why the store is not storing changes, or null while it is (see <see cref="IPreferenceStore.SaveFailure"/>).</summary>
     public static string? SaveFailure => store.SaveFailure;
 }

@@ -96,7 +96,10 @@ public static class Notification
         return index < 0 ? 0 : index;
     }
 
-    public static void SetIncrement(string Name, int value) => PlayerPrefs.SetInt(Name, PlayerPrefs.GetInt(Name) + value);
+    public static void SetIncrement(string Name, int value) =>
+        // Saturating: cash near the integer limit plus a reward stays at the limit instead of wrapping negative.
+        PlayerPrefs.SetInt(Name, Name == PrefKeys.TotalCash ? StoredValues.CashPlus(value)
+            : (int)Math.Clamp((long)PlayerPrefs.GetInt(Name) + value, int.MinValue, int.MaxValue));
 
     public static void SetIncrement(string Name, float value) => PlayerPrefs.SetFloat(Name, PlayerPrefs.GetFloat(Name) + value);
 }

@@ -20,6 +20,8 @@ public sealed class SaveFailureNotice : Behaviour
     /// <summary>Starts watching the store, unless a watcher already runs.</summary>
     public static void Watch()
     {
+        // Every scene start comes here: the moment to retry writes that failed in the scene before.
+        PlayerPrefs.Save();
         if (Alive(s_instance) && s_runtime == Runtime.Current)
             return;
         var go = new GameObject("SaveFailureNotice");

@@ -65,7 +65,7 @@ public static class GameplayHud
         var cashBox = UI.CreateImage(hud.transform, "CashBox", UiKit.HudBox);
         cashBox.rectTransform.Anchor(new Vector2(1f, 1f), new Vector2(-128f, -24f), new Vector2(260f, 84f));
         UiKit.Label(cashBox.transform, "Caption", "CASH", 22, UiKit.Title, new Vector2(0f, 24f), new Vector2(240f, 30f));
-        gm.TotalCash = UiKit.Label(cashBox.transform, "TotalCash", PlayerPrefs.GetInt(PrefKeys.TotalCash).ToString(), 40, Color.white,
+        gm.TotalCash = UiKit.Label(cashBox.transform, "TotalCash", StoredValues.Cash.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.white,
             new Vector2(0f, -12f), new Vector2(240f, 50f), style: FontStyle.Bold);
 
         LostPiecesHud.Build(hud, gm);

@@ -35,7 +35,7 @@ public static class MenuScene
         PlaceholderWorld.Build(world.transform);
         foreach (var (category, position, heading) in Parked)
         {
-            var chosen = PlayerPrefs.GetInt(PrefKeys.SelectedPlayerOf(category));
+            var chosen = StoredValues.SelectedElement(category);
             var variants = StoreCatalog.Categories[category].Variants.Length;
             var model = DisplayModel.Build(Showroom.Template(category), category, chosen >= 0 && chosen < variants ? chosen : 0, world.transform);
             model.transform.position = position;

@@ -19,7 +19,7 @@ public class StoreColorSwicter : Behaviour
     /// <summary>The store category of the machine this paints (0 tractors, 1 harvesters in the shipped store).</summary>
     public int CatagoryIndex;
 
-    protected override void Start() => Paint(PlayerPrefs.GetInt(PrefKeys.SelectedPlayerOf(CatagoryIndex)));
+    protected override void Start() => Paint(StoredValues.SelectedElement(CatagoryIndex));
 
     /// <summary>
     /// Applies variant <paramref name="variant"/>: its colour if it has one, else its texture, else nothing

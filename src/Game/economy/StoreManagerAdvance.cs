@@ -127,7 +127,7 @@ public class StoreManagerAdvance : Behaviour
     protected override void Start()
     {
         FirstRunKeys();
-        _TotalCash = PlayerPrefs.GetInt(PrefKeys.TotalCash);
+        _TotalCash = StoredValues.Cash;
         ShowCash();
         Index = 0;
         CatagoryIndex = 0;
@@ -202,8 +202,11 @@ public class StoreManagerAdvance : Behaviour
             return;
         if (!isBuy)
         {
-            PlayerPrefs.SetInt(PrefKeys.SelectedCatagory, CatagoryIndex);
-            PlayerPrefs.SetInt(PrefKeys.SelectedPlayerOf(CatagoryIndex), Index);
+            using (PlayerPrefs.BeginBatch())
+            {
+                PlayerPrefs.SetInt(PrefKeys.SelectedCatagory, CatagoryIndex);
+                PlayerPrefs.SetInt(PrefKeys.SelectedPlayerOf(CatagoryIndex), Index);
+            }
             var menu = GetComponent<MenuManager>();
             if (menu is not null)
                 menu.ShowLevelSelection();
@@ -218,8 +221,12 @@ public class StoreManagerAdvance : Behaviour
         }
         _TotalCash -= price;
         ShowCash();
-        PlayerPrefs.SetInt(PrefKeys.TotalCash, Mathf.RoundToInt(_TotalCash));
-        PlayerPrefs.SetInt(PrefKeys.ElementLock(CatagoryIndex, Index), 1);
+        // The price paid and the machine owned are one change: a crash between them must not take the cash.
+        using (PlayerPrefs.BeginBatch())
+        {
+            PlayerPrefs.SetInt(PrefKeys.TotalCash, Mathf.RoundToInt(_TotalCash));
+            PlayerPrefs.SetInt(PrefKeys.ElementLock(CatagoryIndex, Index), 1);
+        }
         ShowStoreElement();
         Say(Purchased);
     }
@@ -232,8 +239,9 @@ public class StoreManagerAdvance : Behaviour
     /// <summary>The reward of a completed rewarded video; the stored cash drops any fraction.</summary>
     public void RewardForWatchVideo()
     {
-        _TotalCash += VideoReward;
-        PlayerPrefs.SetInt(PrefKeys.TotalCash, (int)_TotalCash);
+        // In float, saturating at the integer limit: the stored cash never wraps negative.
+        _TotalCash = Math.Min(_TotalCash + VideoReward, int.MaxValue);
+        PlayerPrefs.SetInt(PrefKeys.TotalCash, _TotalCash >= int.MaxValue ? int.MaxValue : (int)_TotalCash);
         ShowCash();
     }
 

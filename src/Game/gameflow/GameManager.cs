@@ -305,12 +305,9 @@ public partial class GameManager : Behaviour
             : null;
         if (rewardText is not null)
             rewardText.text = "REWARD:   " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Notification.SetIncrement(PrefKeys.TotalCash, reward);
+        StoredValues.CompleteLevel(l, reward);
         ActivatePanels(false, false, false, true, false, false, false);
         RaiseLevelEvent("complete");
-        var unlock = PlayerPrefs.GetInt(PrefKeys.UnlockLevel);
-        if (l == unlock && unlock != 20)
-            PlayerPrefs.SetInt(PrefKeys.UnlockLevel, unlock + 1);
         TimeScale(ZeroTime);
     }
 
@@ -367,6 +364,6 @@ public partial class GameManager : Behaviour
     public void updateCash()
     {
         if (Alive(TotalCash))
-            TotalCash.text = PlayerPrefs.GetInt(PrefKeys.TotalCash).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            TotalCash.text = StoredValues.Cash.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

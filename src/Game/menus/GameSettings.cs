@@ -93,6 +93,13 @@ public static class GameSettings
         var h = PlayerPrefs.GetInt(ScreenHeightKey, fallback.Height);
         if (w < 320 || h < 240 || w > 16384 || h > 16384)
             (w, h) = (fallback.Width, fallback.Height);
+        // Never larger than the screen it opens on: a stored 16384x16384 would draw a frame a minute.
+        var monitor = Screen.currentResolution;
+        if (monitor.width >= 320 && monitor.height >= 240 && (w > monitor.width || h > monitor.height))
+        {
+            Debug.LogWarning($"stored window {w}x{h} is larger than the screen ({monitor.width}x{monitor.height}); using {Math.Min(w, monitor.width)}x{Math.Min(h, monitor.height)}");
+            (w, h) = (Math.Min(w, monitor.width), Math.Min(h, monitor.height));
+        }
         var full = PlayerPrefs.HasKey(FullScreenKey) ? PlayerPrefs.GetInt(FullScreenKey) != 0 : fallback.FullScreen;
         var vsync = PlayerPrefs.HasKey(VSyncKey) ? PlayerPrefs.GetInt(VSyncKey) != 0 : fallback.VSync;
         return new Display(w, h, full, vsync);
@@ -120,10 +127,14 @@ public static class GameSettings
     /// <summary>Stores a display and carries it out.</summary>
     public static void StoreDisplay(Display d)
     {
-        PlayerPrefs.SetInt(ScreenWidthKey, d.Width);
-        PlayerPrefs.SetInt(ScreenHeightKey, d.Height);
-        PlayerPrefs.SetInt(FullScreenKey, d.FullScreen ? 1 : 0);
-        PlayerPrefs.SetInt(VSyncKey, d.VSync ? 1 : 0);
+        // One change: a crash never leaves a width of one size with the height of another.
+        using (PlayerPrefs.BeginBatch())
+        {
+            PlayerPrefs.SetInt(ScreenWidthKey, d.Width);
+            PlayerPrefs.SetInt(ScreenHeightKey, d.Height);
+            PlayerPrefs.SetInt(FullScreenKey, d.FullScreen ? 1 : 0);
+            PlayerPrefs.SetInt(VSyncKey, d.VSync ? 1 : 0);
+        }
         ApplyDisplay(d);
     }
 
@@ -133,15 +144,18 @@ public static class GameSettings
     /// </summary>
     public static void ChangeDisplay(Display now, Display next)
     {
-        if ((next.Width, next.Height) != (now.Width, now.Height))
+        using (PlayerPrefs.BeginBatch())
         {
-            PlayerPrefs.SetInt(ScreenWidthKey, next.Width);
-            PlayerPrefs.SetInt(ScreenHeightKey, next.Height);
+            if ((next.Width, next.Height) != (now.Width, now.Height))
+            {
+                PlayerPrefs.SetInt(ScreenWidthKey, next.Width);
+                PlayerPrefs.SetInt(ScreenHeightKey, next.Height);
+            }
+            if (next.FullScreen != now.FullScreen)
+                PlayerPrefs.SetInt(FullScreenKey, next.FullScreen ? 1 : 0);
+            if (next.VSync != now.VSync)
+                PlayerPrefs.SetInt(VSyncKey, next.VSync ? 1 : 0);
         }
-        if (next.FullScreen != now.FullScreen)
-            PlayerPrefs.SetInt(FullScreenKey, next.FullScreen ? 1 : 0);
-        if (next.VSync != now.VSync)
-            PlayerPrefs.SetInt(VSyncKey, next.VSync ? 1 : 0);
         ApplyDisplay(next);
     }
 

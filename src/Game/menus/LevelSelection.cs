@@ -29,7 +29,7 @@ public class LevelSelection : Behaviour
 
     protected override void Start()
     {
-        var unlocked = Math.Min(PlayerPrefs.GetInt(PrefKeys.UnlockLevel), LevelButtons.Count);
+        var unlocked = Math.Min(StoredValues.UnlockLevel, LevelButtons.Count);
         for (var i = 0; i < unlocked; i++)
         {
             if (LevelButtons[i] is { IsAlive: true } b)

@@ -16,6 +16,8 @@ public static class FirstStartKeys
     /// <summary>Every first-start key; <paramref name="storeElementCounts"/> holds the elements of each vehicle-store category.</summary>
     public static void Ensure(IReadOnlyList<int> storeElementCounts)
     {
+        // One transaction: a first start killed half way leaves all of these keys or none.
+        using var batch = PlayerPrefs.BeginBatch();
         Audio();
         Levels();
         Menu();
@@ -28,6 +30,7 @@ public static class FirstStartKeys
     {
         if (PlayerPrefs.HasKey(PrefKeys.IsMusicAudio))
             return;
+        using var batch = PlayerPrefs.BeginBatch();
         PlayerPrefs.SetFloat(PrefKeys.IsMusicAudio, 1f);
         PlayerPrefs.SetFloat(PrefKeys.IsSoundAudio, 1f);
     }
@@ -35,6 +38,7 @@ public static class FirstStartKeys
     /// <summary>Level 1 to play and level 1 open.</summary>
     public static void Levels()
     {
+        using var batch = PlayerPrefs.BeginBatch();
         if (!PlayerPrefs.HasKey(PrefKeys.CurrentLevel))
             PlayerPrefs.SetInt(PrefKeys.CurrentLevel, 1);
         if (!PlayerPrefs.HasKey(PrefKeys.UnlockLevel))
@@ -61,6 +65,7 @@ public static class FirstStartKeys
     /// </summary>
     public static void Store(IReadOnlyList<int> storeElementCounts)
     {
+        using var batch = PlayerPrefs.BeginBatch();
         if (!PlayerPrefs.HasKey(PrefKeys.TotalCash))
             PlayerPrefs.SetInt(PrefKeys.TotalCash, StartingCash);
         if (storeElementCounts.Count > 0 && !PlayerPrefs.HasKey(PrefKeys.ElementLock(0, 0)))

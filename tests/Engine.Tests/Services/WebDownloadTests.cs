@@ -94,6 +94,37 @@ public class WebDownloadTests
         Assert.Null(d.data);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd", WebDownload.Result.NotAllowed)]
+    [InlineData("ftp://127.0.0.1/x", WebDownload.Result.NotAllowed)]
+    [InlineData("/picture.png", WebDownload.Result.Success)]
+    [InlineData("loop", WebDownload.Result.NetworkError)]
+    public void ARedirectIsFollowedOnlyToHttpAndEveryFailureEndsTheDownloadWithAReason(string location, WebDownload.Result expected)
+    {
+        using var server = new LoopbackServer(c =>
+        {
+            if (c.Request.Url!.AbsolutePath == "/picture.png")
+                return LoopbackServer.Send(c, Bytes(7));
+            c.Response.StatusCode = 302;
+            c.Response.RedirectLocation = location == "loop" ? "/again" : location;
+            c.Response.Close();
+            return Task.CompletedTask;
+        });
+        var d = WebDownload.Start(server.Url("start"));
+        Finish(d);
+        Assert.Equal(expected, d.result);
+        if (expected == WebDownload.Result.Success)
+        {
+            Assert.Equal(7, d.data!.Length);
+            Assert.Equal("", d.error);
+        }
+        else
+        {
+            Assert.Null(d.data);
+            Assert.NotEqual("", d.error);
+        }
+    }
+
     [Fact]
     public void ANetworkFailureIsAResult()
     {

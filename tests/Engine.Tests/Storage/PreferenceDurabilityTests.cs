@@ -79,7 +79,7 @@ public class PreferenceDurabilityTests
         return lines.Last;
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))
@@ -89,7 +89,7 @@ public class PreferenceDurabilityTests
     }
 
     /// <summary>The probe is built beside this test project: tests/StoreProbe/bin/&lt;configuration&gt;/&lt;framework&gt;/.</summary>
-    private static string FindProbe()
+    internal static string FindProbe()
     {
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = output.Name;

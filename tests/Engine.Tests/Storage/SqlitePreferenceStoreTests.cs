@@ -5,7 +5,7 @@ namespace Furrow.Engine.Tests.Storage;
 /// <summary>Opening, recovering and writing through of the database store.</summary>
 public class SqlitePreferenceStoreTests
 {
-    public static TheoryData<string> UnusableFiles => new() { "random bytes", "truncated database", "zero-length file", "text file" };
+    public static TheoryData<string> UnusableFiles => new() { "random bytes", "truncated database", "text file" };
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -33,7 +33,12 @@ public class SqlitePreferenceStoreTests
 
             Assert.Equal(original, File.ReadAllBytes(movedTo));
             Assert.Equal(wal, File.ReadAllBytes(movedTo + "-wal"));
-            Assert.False(store.HasKey("key0"));
+            // What still reads of a truncated file is carried over, each value as it was written.
+            for (var i = 0; i < 500; i++)
+            {
+                if (store.HasKey($"key{i}"))
+                    Assert.Equal(new string('v', 200), store.GetString($"key{i}"));
+            }
             store.SetInt("fresh", 5);
         }
 
@@ -45,36 +50,75 @@ public class SqlitePreferenceStoreTests
         Assert.True(File.Exists(movedTo));
     }
 
-    [Fact]
-    public void AFileLockedByAnotherProgramIsMovedAsideAndBothKeepWorking()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileLockedByAnotherProgramIsWaitedForAndNeverCalledDamaged(bool releasedInTime)
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.db");
+        using (var first = new SqlitePreferenceStore(path))
+            first.SetInt("coins", 7);
         var other = OpenRaw(path);
         Execute(other, "PRAGMA journal_mode=WAL");
         // Exclusive locking mode: the other program holds the file for as long as it has it open.
         Execute(other, "PRAGMA locking_mode=EXCLUSIVE");
         Execute(other, "CREATE TABLE notes (text TEXT)");
         Execute(other, "INSERT INTO notes VALUES ('first')");
+        using var release = releasedInTime ? new Timer(_ => other.Dispose(), null, 300, Timeout.Infinite) : null;
 
         using var log = new LogCapture();
-        string movedTo;
-        using (var store = new SqlitePreferenceStore(path))
+        using (var store = new SqlitePreferenceStore(path, busyTimeout: TimeSpan.FromSeconds(releasedInTime ? 10 : 0.5)))
         {
-            Assert.True(store.IsPersistent);
-            movedTo = Assert.IsType<string>(store.MovedAsidePath);
-            Assert.Contains(movedTo, Assert.Single(log.Warnings));
-            store.SetInt("coins", 1);
-
-            Execute(other, "INSERT INTO notes VALUES ('second')");
-            other.Dispose();
+            Assert.Null(store.MovedAsidePath);
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
+            if (releasedInTime)
+            {
+                Assert.True(store.IsPersistent);
+                Assert.Empty(log.Warnings);
+                Assert.Equal(7, store.GetInt("coins"));
+                store.SetInt("coins", 8);
+            }
+            else
+            {
+                Assert.False(store.IsPersistent);
+                Assert.Contains("locked by another program", Assert.Single(log.Warnings));
+                Assert.Contains("locked", store.SaveFailure);
+                Execute(other, "INSERT INTO notes VALUES ('second')");
+                other.Dispose();
+            }
         }
 
-        using (var moved = OpenRaw(movedTo))
-            Assert.Equal(2L, Scalar(moved, "SELECT count(*) FROM notes"));
+        using (var raw = OpenRaw(path))
+            Assert.Equal(releasedInTime ? 1L : 2L, Scalar(raw, "SELECT count(*) FROM notes"));
         using var reopened = new SqlitePreferenceStore(path);
-        Assert.Equal(1, reopened.GetInt("coins"));
-        Assert.Single(log.Warnings);
+        Assert.Equal(releasedInTime ? 8 : 7, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void AnEmptyFileOrOneWithoutTheTableIsANewStoreWithoutAWarning()
+    {
+        using var folder = new TempFolder();
+        var empty = folder.File("empty.db");
+        File.WriteAllBytes(empty, []);
+        var bare = folder.File("bare.db");
+        using (var raw = OpenRaw(bare))
+            Execute(raw, "CREATE TABLE other (x)");
+
+        using var log = new LogCapture();
+        foreach (var path in new[] { empty, bare })
+        {
+            using (var store = new SqlitePreferenceStore(path))
+            {
+                Assert.True(store.IsPersistent);
+                Assert.Null(store.MovedAsidePath);
+                store.SetInt("coins", 3);
+            }
+            using var reopened = new SqlitePreferenceStore(path);
+            Assert.Equal(3, reopened.GetInt("coins"));
+        }
+        Assert.Empty(log.Warnings);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.broken-*"));
     }
 
     public static TheoryData<string> UncreatableLocations => new() { "folder is a file", "file is a folder" };
@@ -116,7 +160,7 @@ public class SqlitePreferenceStoreTests
         using var folder = new TempFolder();
         var path = folder.File("prefs.db");
         using var log = new LogCapture();
-        using (var store = new SqlitePreferenceStore(path))
+        using (var store = new SqlitePreferenceStore(path, busyTimeout: TimeSpan.FromMilliseconds(200)))
         {
             store.SetInt("kept", 1);
             store.SetInt("dropped", 1);
@@ -125,20 +169,24 @@ public class SqlitePreferenceStoreTests
                 Execute(other, "BEGIN IMMEDIATE");
                 store.SetInt("kept", 2);
                 store.DeleteKey("dropped");
-                Assert.Equal(2, log.Warnings.Count);
+                // Said once, not at every failed retry.
+                Assert.Contains("retried at the next write", Assert.Single(log.Warnings));
+                Assert.NotNull(store.SaveFailure);
                 Assert.Equal(2, store.GetInt("kept"));
                 Assert.False(store.HasKey("dropped"));
                 Execute(other, "ROLLBACK");
             }
             log.Clear();
 
-            // The same value as the cache holds, but unsaved: it must be written, not skipped as unchanged.
+            // The same value as the cache holds, but unsaved: it must be written, not skipped as unchanged,
+            // and the next write takes every pending change along, the delete included.
             store.SetInt("kept", 2);
             using (var reader = OpenRaw(path))
             {
                 Assert.Equal(2L, Scalar(reader, "SELECT value FROM prefs WHERE key = 'kept'"));
-                Assert.Equal(1L, Scalar(reader, "SELECT count(*) FROM prefs WHERE key = 'dropped'"));
+                Assert.Equal(0L, Scalar(reader, "SELECT count(*) FROM prefs WHERE key = 'dropped'"));
             }
+            Assert.Null(store.SaveFailure);
             store.Save();
             Assert.Empty(log.Warnings);
         }
@@ -163,9 +211,13 @@ public class SqlitePreferenceStoreTests
 
         using var log = new LogCapture();
         using var reopened = new SqlitePreferenceStore(path);
-        Assert.Contains("2 entries", Assert.Single(log.Warnings));
+        Assert.Equal(2, log.Warnings.Count);
+        Assert.Contains(log.Warnings, w => w.Contains("1 entry"));
+        // A 64-bit int is not dropped (the player would fall back to a first-start value) but saturated.
+        Assert.Contains(log.Warnings, w => w.Contains("converted 'huge'"));
         Assert.Null(reopened.MovedAsidePath);
         Assert.Equal(3, reopened.GetInt("good"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("huge"));
         Assert.False(reopened.HasKey("blob"));
     }
 

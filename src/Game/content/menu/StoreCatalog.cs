@@ -42,7 +42,7 @@ public static class StoreCatalog
     public static Variant Chosen(int category)
     {
         var variants = Categories[category].Variants;
-        var i = PlayerPrefs.GetInt(PrefKeys.SelectedPlayerOf(category));
+        var i = StoredValues.SelectedElement(category);
         return variants[i >= 0 && i < variants.Length ? i : 0];
     }
 
