@@ -92,6 +92,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int InstancesDrawn { get; private set; }
 
+    public long TrianglesDrawn { get; private set; }
+
     public int RenderersCulled { get; private set; }
 
     /// <summary>Draws every running camera: those with a target texture first, then the window's, each group in depth order.</summary>
@@ -100,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         InstancesDrawn = 0;
+        TrianglesDrawn = 0;
         RenderersCulled = 0;
         var registry = RenderRegistry.For(runtime);
         _cameras.Clear();
@@ -576,6 +579,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, count);
             }
             DrawCalls++;
+            TrianglesDrawn += part.IndexCount / 3 * (long)count;
         }
         InstancesDrawn += count;
         Rlgl.DisableVertexArray();
