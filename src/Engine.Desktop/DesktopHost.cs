@@ -53,6 +53,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Milliseconds of the last frame spent drawing the cameras, the UI, presenting, and in all.</summary>
     internal (double Scene, double Ui, double Present, double Total) LastTimings { get; private set; }
 
+    internal SceneRenderer? Renderer => _renderer;
+
     /// <summary>Draw calls and instances of the last frame.</summary>
     public (int DrawCalls, int Instances, int Culled) LastFrameStats =>
         _renderer is null ? default : (_renderer.DrawCalls, _renderer.InstancesDrawn, _renderer.RenderersCulled);

@@ -87,6 +87,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quad.name = "Renderer quad";
     }
 
+    /// <summary>What one window camera pass drew, copied for a benchmark to draw again with plain raylib calls.</summary>
+    internal sealed class PassCapture
+    {
+        public PassConstants Pass;
+        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, InstanceData[] Items)> Groups = new();
+    }
+
+    /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
+    internal PassCapture? CaptureNext { get; set; }
+
     /// <summary>Figures of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -158,6 +168,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pass = MakePassConstants(camera, registry, settings);
         Collect(camera, registry);
         Upload();
+        if (CaptureNext is { } capture && camera.targetTexture is null)
+        {
+            CaptureNext = null;
+            capture.Pass = pass;
+            capture.Groups.Clear();
+            foreach (var batch in _opaque)
+                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, _staging.AsSpan(batch.First, batch.Count).ToArray()));
+            foreach (var item in _blended)
+                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, _staging.AsSpan(item.First, item.Count).ToArray()));
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
