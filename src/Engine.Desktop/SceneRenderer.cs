@@ -39,6 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _pass;
     private int _frame;
 
+    // Whether the pass clears to the sky, drawn once the opaque objects are in the depth buffer.
+    private bool _skyPending;
+
     // Whether this pass bound ground layer textures to units 1..4 (unbound when the pass ends).
     private bool _groundDrawn;
 
@@ -166,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(camera, settings, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
 
         var pass = MakePassConstants(camera, registry, settings);
-        Collect(camera, registry);
+        Collect(camera, registry, FogCullDistance(camera, settings));
         Upload();
         if (CaptureNext is { } capture && camera.targetTexture is null)
         {
@@ -184,6 +187,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         foreach (var batch in _opaque)
             Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks);
+        if (_skyPending)
+        {
+            _skyPending = false;
+            DrawSky(camera, settings);
+        }
         if (_blended.Count > 0)
         {
             Rlgl.EnableColorBlend();
@@ -234,9 +242,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
             default:
+                // The sky is drawn after the opaque objects (see DrawSky).
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(camera, settings);
+                _skyPending = true;
                 break;
         }
         Rlgl.DisableScissorTest();
@@ -258,10 +267,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!sky.HasProperty("_TopColor") && !sky.HasProperty("_HorizonColor"))
                 top = horizon = bottom = sky.color;
         }
-        Rlgl.DisableDepthTest();
+        // At the far plane, behind everything drawn so far: the depth test leaves only the open sky to
+        // shade, and the sky writes no depth.
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(camera, top, horizon, bottom);
         DrawCalls++;
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -322,8 +336,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- collecting ----
 
-    private void Collect(Camera camera, RenderRegistry registry)
+    /// <summary>
+    /// Past the end of linear fog every vertex comes out in the fog colour (fog is worked out per vertex).
+    /// When the camera clears to the sky and the fog has the sky's horizon colour, such an object would be
+    /// a horizon-coloured shape on the horizon, so a renderer wholly beyond the fog's end is not drawn.
+    /// </summary>
+    private static float FogCullDistance(Camera camera, RenderSettingsState settings)
     {
+        if (!settings.Fog || settings.FogMode != FogMode.Linear || camera.orthographic || camera.clearFlags != CameraClearFlags.Skybox
+            || settings.FogEndDistance <= settings.FogStartDistance)
+            return float.PositiveInfinity;
+        var horizon = settings.SkyHorizonColor;
+        if (settings.Skybox is { IsAlive: true } sky && sky.TryGetColor("_HorizonColor", out var h))
+            horizon = h;
+        var fog = settings.FogColor;
+        const float Tolerance = 1f / 255f;
+        return MathF.Abs(fog.r - horizon.r) <= Tolerance && MathF.Abs(fog.g - horizon.g) <= Tolerance && MathF.Abs(fog.b - horizon.b) <= Tolerance
+            ? settings.FogEndDistance
+            : float.PositiveInfinity;
+    }
+
+    private void Collect(Camera camera, RenderRegistry registry, float cullDistance)
+    {
+        var cullSquared = cullDistance * cullDistance;
         foreach (var batch in _opaque)
             batch.Count = 0;
         _opaque.Clear();
@@ -343,7 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!renderer.TryGetWorldBounds(out var bounds))
                 continue;
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds)
+                || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
             {
                 RenderersCulled++;
                 continue;
@@ -605,12 +641,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// Forgets batches whose mesh or material is gone. Batches of live meshes are kept however long they
+    /// idle, with their arrays, so a group that comes back into view does not grow them again.
+    /// </summary>
     private void DropIdleBatches()
     {
-        foreach (var key in _batches.Where(kv => _frame - kv.Value.LastUsedFrame > 600 || kv.Key.Mesh.IsOrphan || !kv.Key.Material.IsAlive)
-                     .Select(kv => kv.Key).ToList())
+        _dropped.Clear();
+        foreach (var (key, _) in _batches)
+        {
+            if (key.Mesh.IsOrphan || !key.Material.IsAlive)
+                _dropped.Add(key);
+        }
+        foreach (var key in _dropped)
             _batches.Remove(key);
     }
+
+    private readonly List<BatchKey> _dropped = new();
 
     public void Dispose()
     {
