@@ -6,7 +6,7 @@ using Furrow.Game.Content;
 namespace Furrow.Game;
 
 /// <summary>
-/// F3 shows and hides what the frame costs, top left over everything: frame time (median and 95th
+/// F3 shows and hides what the frame costs, at the top of the screen: frame time (median and 95th
 /// percentile over the last second), draw calls, instances, triangles, physics per fixed step and bytes
 /// allocated per frame. The text is refreshed four times a second while shown, so the overlay itself
 /// adds no garbage to the frames it reports on when hidden.
@@ -31,7 +31,8 @@ public class FrameTimingsOverlay : Behaviour
     {
         var box = UI.CreateImage(canvasRoot, "FrameTimings", new Color(0f, 0f, 0f, 0.7f));
         box.raycastTarget = false;
-        box.rectTransform.Anchor(new Vector2(0f, 1f), new Vector2(24f, -124f), new Vector2(700f, 150f));
+        // Top centre under the task box: over the scenery, clear of the read-outs and the buttons.
+        box.rectTransform.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(700f, 150f));
         var label = UiKit.Label(box.transform, "Figures", "", 22, Color.white, Vector2.Zero, new Vector2(680f, 140f), TextAnchor.MiddleLeft);
         var overlay = canvasRoot.gameObject.AddComponent<FrameTimingsOverlay>();
         overlay.panel = box.gameObject;
