@@ -441,6 +441,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectParticles(camera, registry, frustum, mask);
         _opaque.Sort(static (a, b) =>
         {
+            // The ground is the widest and dearest surface (it blends textures per pixel): drawn after
+            // every other opaque and cut-out object, it shades only the pixels they leave open. Opaque
+            // pictures do not depend on the order, only on the depth test.
+            var g = (a.Key.Material.shaderKind == ShaderKind.Ground).CompareTo(b.Key.Material.shaderKind == ShaderKind.Ground);
+            if (g != 0)
+                return g;
             var q = a.Key.Material.renderQueue.CompareTo(b.Key.Material.renderQueue);
             if (q != 0)
                 return q;
