@@ -106,7 +106,7 @@ public static class LevelScenario
 
     public static IEnumerable<BenchFigure> Run() => Run(Array.Empty<string>());
 
-    /// <summary>Arguments: [level 1-20] [WxH] [game frames in all, default 1500].</summary>
+    /// <summary>Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3].</summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -117,6 +117,7 @@ public static class LevelScenario
         var level = 1;
         var (width, height) = (1280, 720);
         var frames = 1500;
+        var warmup = 3.0;
         foreach (var arg in args)
         {
             var parts = arg.ToLowerInvariant().Split('x');
@@ -126,11 +127,13 @@ public static class LevelScenario
                 level = n;
             else if (arg.StartsWith("frames=", StringComparison.Ordinal) && int.TryParse(arg[7..], out var f) && f >= Blocks)
                 frames = f;
+            else if (arg.StartsWith("warmup=", StringComparison.Ordinal) && double.TryParse(arg[7..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0)
+                warmup = s;
         }
-        return Measure(level, width, height, frames / Blocks);
+        return Measure(level, width, height, frames / Blocks, warmup);
     }
 
-    private static List<BenchFigure> Measure(int level, int width, int height, int blockFrames)
+    private static List<BenchFigure> Measure(int level, int width, int height, int blockFrames, double warmupSeconds)
     {
         var size = $"{width}x{height}";
         PlayerPrefs.Store = new MemoryPreferenceStore();
@@ -155,9 +158,10 @@ public static class LevelScenario
         while ((SceneManager.GetActiveScene().name != GameplayScene.Name || host.LastFrameStats.DrawCalls == 0) && coldFrames < 600);
         var coldMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
 
-        // Warm up: the driver starts the level, the code is compiled, the pools have grown.
+        // Warm up: the driver starts the level, the code is compiled, the pools have grown. A longer
+        // warm-up (warmup=S) lets the driver reach the field, where the crops fill the view.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3.0)
+        while (warm.Elapsed.TotalSeconds < warmupSeconds)
             host.Step();
 
         var raw = new RawLoop();
@@ -228,7 +232,7 @@ public static class LevelScenario
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         return new List<BenchFigure>
         {
-            new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
+            new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
                 ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)))),
             new("level", "raw", rm, rp, "ms", With(("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()))),
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
