@@ -6,7 +6,6 @@ public static class ExtraScenarios
     public static IEnumerable<(string Name, Func<IEnumerable<BenchFigure>> Run)> All()
     {
         yield return ("fields", FieldsScenario.Run);
-        yield return ("render", RenderScenario.Run);
         yield return ("physics", PhysicsScenario.Run);
         yield return ("tow", TowScenario.Run);
     }

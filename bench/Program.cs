@@ -5,9 +5,18 @@ using Furrow.Bench;
 var scenarios = new Dictionary<string, Func<IEnumerable<BenchFigure>>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameScenario.Run,
+    ["level"] = LevelScenario.Run,
 };
 foreach (var (name, run) in ExtraScenarios.All())
     scenarios[name] = run;
+
+// "level [N] [WxH] [frames=F] [warmup=S]" takes its own arguments and runs alone.
+if (args.Length > 0 && args[0].Equals("level", StringComparison.OrdinalIgnoreCase))
+{
+    foreach (var figure in LevelScenario.Run(args.Skip(1).ToList()))
+        Console.WriteLine(figure);
+    return 0;
+}
 
 var wanted = args.Length == 0 ? scenarios.Keys.ToList() : args.ToList();
 var exit = 0;

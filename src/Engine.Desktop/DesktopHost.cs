@@ -24,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly HashSet<string> _drawErrors = new();
     private long _sceneTicks;
     private long _uiTicks;
+    private long _lastFrameEnd;
+    private long _lastAllocated;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -50,6 +52,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Milliseconds of the last frame spent drawing the cameras, the UI, presenting, and in all.</summary>
     internal (double Scene, double Ui, double Present, double Total) LastTimings { get; private set; }
+
+    internal SceneRenderer? Renderer => _renderer;
 
     /// <summary>Draw calls and instances of the last frame.</summary>
     public (int DrawCalls, int Instances, int Culled) LastFrameStats =>
@@ -141,6 +145,7 @@ public sealed class DesktopHost : IDisposable
         }
         var end = System.Diagnostics.Stopwatch.GetTimestamp();
         LastTimings = (Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presentStart), Ms(end - frameStart));
+        RecordTimings(frameStart, end);
         _audio?.Pump();
         if (Frames % 300 == 0)
             GpuResources.Sweep();
@@ -168,6 +173,18 @@ public sealed class DesktopHost : IDisposable
             if (_drawErrors.Add(e.GetType().Name + e.Message))
                 Debug.LogError($"drawing failed: {e}");
         }
+    }
+
+    /// <summary>Feeds the frame timings: frame-to-frame time (the first frame: its own length) and what it allocated.</summary>
+    private void RecordTimings(long frameStart, long end)
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var frameMs = Ms(end - (_lastFrameEnd != 0 ? _lastFrameEnd : frameStart));
+        var bytes = _lastAllocated != 0 ? allocated - _lastAllocated : 0;
+        _lastFrameEnd = end;
+        _lastAllocated = allocated;
+        var (calls, instances, _) = LastFrameStats;
+        FrameTimings.For(Runtime).AddFrame(end, frameMs, calls, instances, _renderer?.TrianglesDrawn ?? 0, bytes);
     }
 
     private void OnSceneLoaded(Scene scene) => GpuResources.Sweep();

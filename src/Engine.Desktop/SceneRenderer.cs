@@ -39,6 +39,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _pass;
     private int _frame;
 
+    // Whether the pass clears to the sky, drawn once the opaque objects are in the depth buffer.
+    private bool _skyPending;
+
     // Whether this pass bound ground layer textures to units 1..4 (unbound when the pass ends).
     private bool _groundDrawn;
 
@@ -87,10 +90,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _quad.name = "Renderer quad";
     }
 
+    /// <summary>What one window camera pass drew, copied for a benchmark to draw again with plain raylib calls.</summary>
+    internal sealed class PassCapture
+    {
+        public PassConstants Pass;
+        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, InstanceData[] Items)> Groups = new();
+    }
+
+    /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
+    internal PassCapture? CaptureNext { get; set; }
+
     /// <summary>Figures of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
     public int InstancesDrawn { get; private set; }
+
+    public long TrianglesDrawn { get; private set; }
 
     public int RenderersCulled { get; private set; }
 
@@ -100,6 +115,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawCalls = 0;
         InstancesDrawn = 0;
+        TrianglesDrawn = 0;
         RenderersCulled = 0;
         var registry = RenderRegistry.For(runtime);
         _cameras.Clear();
@@ -153,14 +169,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Clear(camera, settings, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
 
         var pass = MakePassConstants(camera, registry, settings);
-        Collect(camera, registry);
+        Collect(camera, registry, FogCullDistance(camera, settings));
         Upload();
+        if (CaptureNext is { } capture && camera.targetTexture is null)
+        {
+            CaptureNext = null;
+            capture.Pass = pass;
+            capture.Groups.Clear();
+            foreach (var batch in _opaque)
+                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, _staging.AsSpan(batch.First, batch.Count).ToArray()));
+            foreach (var item in _blended)
+                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, _staging.AsSpan(item.First, item.Count).ToArray()));
+        }
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         foreach (var batch in _opaque)
             Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks);
+        if (_skyPending)
+        {
+            _skyPending = false;
+            DrawSky(camera, settings);
+        }
         if (_blended.Count > 0)
         {
             Rlgl.EnableColorBlend();
@@ -211,9 +242,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
             default:
+                // The sky is drawn after the opaque objects (see DrawSky).
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(camera, settings);
+                _skyPending = true;
                 break;
         }
         Rlgl.DisableScissorTest();
@@ -235,10 +267,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!sky.HasProperty("_TopColor") && !sky.HasProperty("_HorizonColor"))
                 top = horizon = bottom = sky.color;
         }
-        Rlgl.DisableDepthTest();
+        // At the far plane, behind everything drawn so far: the depth test leaves only the open sky to
+        // shade, and the sky writes no depth.
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(camera, top, horizon, bottom);
         DrawCalls++;
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -299,8 +336,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- collecting ----
 
-    private void Collect(Camera camera, RenderRegistry registry)
+    /// <summary>
+    /// Past the end of linear fog every vertex comes out in the fog colour (fog is worked out per vertex).
+    /// When the camera clears to the sky and the fog has the sky's horizon colour, such an object would be
+    /// a horizon-coloured shape on the horizon, so a renderer wholly beyond the fog's end is not drawn.
+    /// </summary>
+    private static float FogCullDistance(Camera camera, RenderSettingsState settings)
     {
+        if (!settings.Fog || settings.FogMode != FogMode.Linear || camera.orthographic || camera.clearFlags != CameraClearFlags.Skybox
+            || settings.FogEndDistance <= settings.FogStartDistance)
+            return float.PositiveInfinity;
+        var horizon = settings.SkyHorizonColor;
+        if (settings.Skybox is { IsAlive: true } sky && sky.TryGetColor("_HorizonColor", out var h))
+            horizon = h;
+        var fog = settings.FogColor;
+        const float Tolerance = 1f / 255f;
+        return MathF.Abs(fog.r - horizon.r) <= Tolerance && MathF.Abs(fog.g - horizon.g) <= Tolerance && MathF.Abs(fog.b - horizon.b) <= Tolerance
+            ? settings.FogEndDistance
+            : float.PositiveInfinity;
+    }
+
+    private void Collect(Camera camera, RenderRegistry registry, float cullDistance)
+    {
+        var cullSquared = cullDistance * cullDistance;
         foreach (var batch in _opaque)
             batch.Count = 0;
         _opaque.Clear();
@@ -320,7 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!renderer.TryGetWorldBounds(out var bounds))
                 continue;
-            if (!frustum.Intersects(bounds))
+            if (!frustum.Intersects(bounds)
+                || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
             {
                 RenderersCulled++;
                 continue;
@@ -382,6 +441,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectParticles(camera, registry, frustum, mask);
         _opaque.Sort(static (a, b) =>
         {
+            // The ground is the widest and dearest surface (it blends textures per pixel): drawn after
+            // every other opaque and cut-out object, it shades only the pixels they leave open. Opaque
+            // pictures do not depend on the order, only on the depth test.
+            var g = (a.Key.Material.shaderKind == ShaderKind.Ground).CompareTo(b.Key.Material.shaderKind == ShaderKind.Ground);
+            if (g != 0)
+                return g;
             var q = a.Key.Material.renderQueue.CompareTo(b.Key.Material.renderQueue);
             if (q != 0)
                 return q;
@@ -576,17 +641,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawVertexArrayElementsInstanced(0, part.IndexCount, null, count);
             }
             DrawCalls++;
+            TrianglesDrawn += part.IndexCount / 3 * (long)count;
         }
         InstancesDrawn += count;
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>
+    /// Forgets batches whose mesh or material is gone. Batches of live meshes are kept however long they
+    /// idle, with their arrays, so a group that comes back into view does not grow them again.
+    /// </summary>
     private void DropIdleBatches()
     {
-        foreach (var key in _batches.Where(kv => _frame - kv.Value.LastUsedFrame > 600 || kv.Key.Mesh.IsOrphan || !kv.Key.Material.IsAlive)
-                     .Select(kv => kv.Key).ToList())
+        _dropped.Clear();
+        foreach (var (key, _) in _batches)
+        {
+            if (key.Mesh.IsOrphan || !key.Material.IsAlive)
+                _dropped.Add(key);
+        }
+        foreach (var key in _dropped)
             _batches.Remove(key);
     }
+
+    private readonly List<BatchKey> _dropped = new();
 
     public void Dispose()
     {

@@ -27,6 +27,7 @@ internal sealed class Options
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
     public bool VSync { get; private set; } = true;
+    public bool Timings { get; private set; }
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
 
     /// <summary>The options and their help, built once.</summary>
@@ -75,6 +76,7 @@ internal sealed class Options
             },
         };
         public readonly Option<bool> NoVSync = Flag("--no-vsync", "do not wait for the display between frames");
+        public readonly Option<bool> Timings = Flag("--timings", "print the frame timings of the last second at exit (as F3 shows them)");
         public readonly Option<bool> Headless = Flag("--headless", "no window: run frames on a simulated clock and print what would be shown; exits 3 if progress could not be saved");
         public readonly Option<bool> Version = Flag("--version", "print the version and exit");
 
@@ -85,11 +87,11 @@ internal sealed class Options
             help.Description = "print this help and exit";
             Root.Options.Clear();
             // In the order a player reads them, the testing switches last.
-            foreach (var o in new Option[] { Windowed, FullScreen, Resolution, DataDir, Scene, Level, Autoplay, Frames, Screenshot, ResizeAt, NoVSync, Headless, Version, help })
+            foreach (var o in new Option[] { Windowed, FullScreen, Resolution, DataDir, Scene, Level, Autoplay, Frames, Screenshot, ResizeAt, NoVSync, Timings, Headless, Version, help })
                 Root.Options.Add(o);
         }
 
-        public IEnumerable<Option<bool>> Flags => new[] { Windowed, FullScreen, Autoplay, NoVSync, Headless, Version };
+        public IEnumerable<Option<bool>> Flags => new[] { Windowed, FullScreen, Autoplay, NoVSync, Timings, Headless, Version };
     }
 
     private static readonly Lazy<Grammar> Shared = new(() => new Grammar());
@@ -137,6 +139,7 @@ internal sealed class Options
         options.Headless = Given(g.Headless);
         options.Autoplay = Given(g.Autoplay);
         options.VSync = !Given(g.NoVSync);
+        options.Timings = Given(g.Timings);
         // --windowed and --fullscreen: the later one on the line wins.
         var last = result.Tokens.LastOrDefault(t => t.Type == TokenType.Option && (g.Windowed.Name == t.Value || g.FullScreen.Name == t.Value));
         if (last is not null)

@@ -76,6 +76,8 @@ try
         Resizes = options.Resizes,
     });
     var code = host.Run(scene);
+    if (options.Timings)
+        Console.WriteLine(TimingsReport.Text(host.Runtime));
     if (options.Frames is not null || options.Screenshot is not null)
     {
         var (w, h) = host.LastSize;

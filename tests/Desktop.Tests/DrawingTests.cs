@@ -244,6 +244,33 @@ public sealed class DrawingTests
     }
 
     [DisplayFact]
+    public void WhatLiesWhollyPastTheFogsEndIsNotDrawnAndTheSkyFillsOnlyTheOpenPixels()
+    {
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero, c => c.clearFlags = CameraClearFlags.Skybox);
+        RenderSettings.skybox = null;
+        RenderSettings.skyTopColor = RenderSettings.skyHorizonColor = RenderSettings.skyBottomColor = new Color(0f, 0.5f, 1f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = 30f;
+        RenderSettings.fogEndDistance = 40f;
+        RenderSettings.fogColor = new Color(0f, 0.5f, 1f);
+        var near = Box(new Vector3(0f, 0f, 0f), Color.red, 2f);
+        // Its near face at 49 m: all fog, so not drawn at all.
+        var far = Box(new Vector3(6f, 0f, 40f), Color.green, 2f);
+        var picture = _window.Draw();
+        Near(Color.red, picture.At(camera.WorldToScreenPoint(near.transform.position)));
+        Near(new Color(0f, 0.5f, 1f), picture.At(camera.WorldToScreenPoint(far.transform.position)));
+        Near(new Color(0f, 0.5f, 1f), picture.At(new Vector3(10f, 10f, 0f)));
+        var stats = _window.Window.LastFrameStats;
+        Assert.Equal((1, 1), (stats.Instances, stats.Culled));
+
+        // Straddling the fog's end, it is drawn (its near part is not all fog).
+        far.transform.position = new Vector3(6f, 0f, 29.5f);
+        _window.Draw();
+        Assert.Equal((2, 0), (_window.Window.LastFrameStats.Instances, _window.Window.LastFrameStats.Culled));
+    }
+
+    [DisplayFact]
     public void BlendedObjectsAreDrawnFromBackToFront()
     {
         var camera = MakeCamera(new Vector3(0f, 0f, -5f), Vector3.Zero);

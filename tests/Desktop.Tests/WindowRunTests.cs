@@ -75,6 +75,17 @@ public sealed class WindowRunTests : IDisposable
     }
 
     [DisplayFact]
+    public void TimingsPrintsTheFrameFiguresOfARealWindowAtExit()
+    {
+        var run = FurrowProcess.Run(Limit, "--scene", ShowcaseScene.Name, "--frames", "60", "--no-vsync", "--timings");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        Assert.Contains("Furrow timings: 60 frames", run.Output);
+        Assert.Matches(@"frame \d+\.\d\d ms median, \d+\.\d\d ms p95", run.Output);
+        Assert.Matches(@"draw calls [1-9]\d*, instances [1-9]\d*, triangles [1-9]\d*", run.Output);
+        Assert.Contains("B per frame median", run.Output);
+    }
+
+    [DisplayFact]
     public void WithASoundDeviceTheShowcasePlaysItsSoundAndQuitsCleanly()
     {
         // An ALSA null device: a working sound device that plays into nothing, as fast as asked.

@@ -267,8 +267,10 @@ public sealed class Runtime : IDisposable
             t.FixedTime += t.FixedDeltaTime;
             _fixedUpdates.Run(Behaviour.FrameCalls.FixedUpdate);
             BeforePhysics?.Invoke();
+            var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Scenes.ActiveScene.Physics?.Step(t.FixedDeltaTime);
             Scenes.PersistentScene.Physics?.Step(t.FixedDeltaTime);
+            FrameTimings.For(this).AddPhysicsStep(physicsStart, System.Diagnostics.Stopwatch.GetTimestamp());
             Routines.RunFixedWaits();
         }
         finally

@@ -28,6 +28,7 @@ public static class GameplayHud
 
         foreach (var panel in new[] { gm.PausePanel, gm.levelCompletePanel, gm.levelFailedPanel, gm.loadingPanel, gm.WatchVideoPanel, gm.Notificationpanel })
             panel.SetActive(false);
+        FrameTimingsOverlay.Build(root);
         return canvas;
     }
 

@@ -71,7 +71,7 @@ public static class CropTemplates
         // The canopy lies flat at the top of the stalks; the root's vertical scale lifts it without thickening it.
         var top = CropTextures.Top(crop);
         AddSprite(root, "Canopy", top, new Vector3(0f, h * 0.86f, 0f), Rotation.Euler(90f, 0f, 0f),
-            new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f));
+            new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f)).sharedMaterial = CanopyMaterial;
     }
 
     private static void BuildStraw(GameObject root, MainTile.PlantsName crop, float tileSize)
@@ -92,7 +92,7 @@ public static class CropTemplates
         windrow.AddComponent<MeshRenderer>().sharedMaterial = StrawMaterial;
     }
 
-    private static void AddSprite(GameObject root, string name, Sprite sprite, Vector3 position, Quaternion rotation, Vector3 scale,
+    private static SpriteRenderer AddSprite(GameObject root, string name, Sprite sprite, Vector3 position, Quaternion rotation, Vector3 scale,
         Color? tint = null)
     {
         var go = new GameObject(name);
@@ -103,7 +103,18 @@ public static class CropTemplates
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.color = tint ?? GreenTint;
+        return r;
     }
+
+    /// <summary>
+    /// The sprites' own look, drawn just before the row strips: the canopies cover most of a field seen from
+    /// the cab, so the strips under them fail the depth test instead of being shaded and then overdrawn.
+    /// </summary>
+    private static Material CanopyMaterial => s_canopy is { IsAlive: true }
+        ? s_canopy
+        : s_canopy = new Material(Material.DefaultSprite) { name = "Crop canopy", renderQueue = Material.DefaultSprite.renderQueue - 1 };
+
+    private static Material? s_canopy;
 
     private static Mesh Windrow => s_windrow is { IsAlive: true } ? s_windrow : s_windrow = Primitives.CreateBox(1f, 1f, 1f);
 
