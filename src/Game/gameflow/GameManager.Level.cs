@@ -94,6 +94,7 @@ public partial class GameManager
             RaiseLevelEvent($"checkpoint {incr} of {points.Length}");
         if (incr == points.Length)
         {
+            ShowSteps(complete: true);
             showlevelComplete();
             return;
         }
@@ -130,6 +131,7 @@ public partial class GameManager
         _trailerInFinish.Clear();
         isFinish = false;
         incr++;
+        ShowSteps(complete: false);
     }
 
     private CheckPoint? CurrentCheckPoint

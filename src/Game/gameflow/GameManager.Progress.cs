@@ -31,6 +31,21 @@ public partial class GameManager
             ProgressPercentText!.text = percent.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
+    /// <summary>
+    /// On a level with no field to work (hitch, then deliver) the bar counts the level's steps instead of
+    /// tiles: "STEP k OF n", filled by the share of steps done, "DONE" once the last one is reached.
+    /// </summary>
+    private void ShowSteps(bool complete)
+    {
+        var n = leveldata.CheckPoints?.Length ?? 0;
+        if (n == 0 || HasFieldWork())
+            return;
+        var done = complete ? n : Math.Clamp(incr - 1, 0, n);
+        UpdateProgressbar((float)done / n);
+        if (Alive(ProgressPercentText))
+            ProgressPercentText!.text = complete ? "DONE" : string.Create(CultureInfo.InvariantCulture, $"STEP {done + 1} OF {n}");
+    }
+
     /// <summary>Checkpoints reached so far in this run.</summary>
     public int CheckPointsPassed => Math.Max(0, isLevelComplete ? incr : incr - 1);
 

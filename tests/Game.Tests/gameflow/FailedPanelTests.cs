@@ -63,6 +63,22 @@ public class FailedPanelTests
         Assert.InRange(percent.Bottom, fill.Bottom - 4f, fill.Top);
     }
 
+    [Fact]
+    public void OnADeliveryLevelTheBarCountsTheStepsInsteadOfAFieldThatDoesNotCount()
+    {
+        using var f = new GameplayFixture(3);
+        var gm = f.Gm;
+        gm.OnClickOK();
+        Assert.Equal("STEP 1 OF 2", gm.ProgressPercentText!.text);
+        Assert.Equal(0f, gm.barhandle!.fillAmount);
+        gm.OnAttachment(); // the trailer is hitched
+        Assert.Equal("STEP 2 OF 2", gm.ProgressPercentText.text);
+        Assert.Equal(0.5f, gm.barhandle.fillAmount);
+        gm.NextCheckPoint(); // delivered
+        Assert.Equal("DONE", gm.ProgressPercentText.text);
+        Assert.Equal(1f, gm.barhandle.fillAmount);
+    }
+
     private static (float Bottom, float Top) Corners(RectTransform rt)
     {
         var c = new Vector3[4];
