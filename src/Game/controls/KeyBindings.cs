@@ -73,6 +73,7 @@ public static class KeyBindings
         (KeyCode.Space, "HANDBRAKE"),
         (KeyCode.Escape, "PAUSE"),
         (HelpKey, "KEY HELP"),
+        (FrameTimingsOverlay.ToggleKey, "FRAME TIMINGS"),
         (KeyCode.F11, "FULL SCREEN"),
         (KeyCode.Return, "FULL SCREEN (ALT+ENTER)"),
     };

@@ -27,6 +27,7 @@ public class KeyBindingsTests
     [InlineData(PlayerAction.Work, KeyCode.W, false, "W is already used for DRIVE FORWARD")]
     [InlineData(PlayerAction.Reset, KeyCode.Escape, false, "ESC is already used for PAUSE")]
     [InlineData(PlayerAction.Reset, KeyCode.F1, false, "F1 is already used for KEY HELP")]
+    [InlineData(PlayerAction.Reset, KeyCode.F3, false, "F3 is already used for FRAME TIMINGS")]
     [InlineData(PlayerAction.Horn, KeyCode.H, true, "HORN: H")] // its own key again
     [InlineData(PlayerAction.Horn, KeyCode.JoystickButton3, false, "PAD Y cannot be used for a key binding")]
     public void BindingAKeyStoresItUnlessItIsTaken(PlayerAction action, KeyCode key, bool ok, string message)
