@@ -168,11 +168,14 @@ public class HitchingTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(16)]
-    public void TheTractorIsHeldToTheTowedMachinesLimitAndSaysSoWhenThatHoldsThePlayerBack(int level)
+    // Level 3's yard is too short to reach the tipping trailer's own 8 m/s: the test lowers that trailer's limit.
+    [InlineData(3, 4f)]
+    [InlineData(16, 0f)]
+    public void TheTractorIsHeldToTheTowedMachinesLimitAndSaysSoWhenThatHoldsThePlayerBack(int level, float lowered)
     {
         using var k = new HitchKit(level);
+        if (lowered > 0f)
+            k.Implement.GetComponent<vo_Trailler>()!.Speed = lowered;
         var controller = k.Tractor.game_Object.GetComponent<vo_VehicleController>()!;
         var topSpeed = controller.maxSpeed;
         Assert.True(k.BackIn());

@@ -97,4 +97,26 @@ public class LoadOnTheMoveTests(ITestOutputHelper output)
         }
         Assert.True(lost[0] > 0);
     }
+
+    [Theory]
+    [InlineData(0)] // sacks
+    [InlineData(1)] // drums
+    public void AtTheTrailersOwnTowingLimitAWhipRoundAtFullLockLosesPieces(int index)
+    {
+        var (rig, _, lost) = Loaded(index);
+        using var r = rig;
+        Assert.Equal(TrailerTemplate.TowSpeed, rig.Chassis.MaxTowSpeed);
+        // The tractor as it leaves the yard, held only by the hitch: flat out to the limit, then full lock.
+        Assert.Equal(TrailerTemplate.TowSpeed, rig.Car.maxSpeed);
+        var top = 0f;
+        for (var i = 0; i < rig.StepsOf(25f) && lost[0] == 0; i++)
+        {
+            Hold(rig, TrailerTemplate.TowSpeed, i < rig.StepsOf(10f) ? 0f : 1f);
+            rig.Steps(1);
+            top = MathF.Max(top, rig.Car.speed);
+        }
+        output.WriteLine($"load {index}: lost {lost[0]} at up to {top:0.0} m/s");
+        Assert.True(top <= TrailerTemplate.TowSpeed + 0.3f, $"the tractor reached {top:0.00} m/s");
+        Assert.True(lost[0] > 0, $"a full-lock whip at {top:0.0} m/s kept every piece");
+    }
 }

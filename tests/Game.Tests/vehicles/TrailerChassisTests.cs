@@ -191,7 +191,7 @@ public class TrailerChassisTests
         Assert.True(worst.Yaw < TowRig.YawLimit + 3f, $"the trailer swung {worst.Yaw:F1}° off the tractor");
         Assert.True(worst.Roll < TowRig.RollLimit + 2f, $"the trailer rolled {worst.Roll:F1}° against the tractor");
         Assert.True(back > 4f, $"reversing pushed the trailer back only {back:F2} m");
-        Assert.True(worst.Spin < 1000f, $"a trailer wheel spun at {worst.Spin:F0} deg/s");
+        Assert.True(worst.Spin < SpinMargin, $"a trailer wheel spun {worst.Spin:F0} deg/s away from rolling {worst.Info}");
         Assert.Empty(rig.Host.Warnings);
     }
 
@@ -321,12 +321,17 @@ public class TrailerChassisTests
     private static void PhysicsKitNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
+    /// <summary>How far a towed wheel may spin faster than rolling at its ground speed, deg/s (a wheel locked
+    /// by hard braking is allowed; the old fixed 1000 deg/s at a 4 m/s limit left the same 490 above rolling).</summary>
+    private const float SpinMargin = 490f;
+
     private sealed class Worst
     {
         public float Gap;
         public float Yaw;
         public float Roll;
         public float Spin;
+        public string Info = "";
 
         public void Add(TowRig rig)
         {
@@ -334,8 +339,16 @@ public class TrailerChassisTests
             Gap = MathF.Max(Gap, rig.Gap());
             Yaw = MathF.Max(Yaw, MathF.Abs(rel.Y));
             Roll = MathF.Max(Roll, MathF.Abs(rel.Z));
+            // Spin beyond rolling, deg/s: a wheel rolling at ground speed v turns v/r, so only the excess
+            // (a wheel spinning up or locked against the ground) is a fault, whatever the towing limit.
             foreach (var w in rig.Wheels)
-                Spin = MathF.Max(Spin, MathF.Abs(w.RPM));
+            {
+                var ground = rig.TrailerBody.GetPointVelocity(w.transform.position);
+                var rolling = MathF.Abs(Vector3.Dot(ground, rig.Trailer.transform.forward)) / w.WheelRadius * 180f / MathF.PI;
+                var d = MathF.Abs(w.RPM) - rolling;
+                if (d > Spin) Info = $"rpm {w.RPM:F0} rolling {rolling:F0} v {ground.Length():F2} r {w.WheelRadius:F2} grounded {w.IsGrounded}";
+                Spin = MathF.Max(Spin, d);
+            }
         }
     }
 }

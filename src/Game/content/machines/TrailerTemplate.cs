@@ -14,6 +14,9 @@ internal static class TrailerTemplate
     // ---- designer values ----
     public const string Name = "TippingTrailer";
     public const float Mass = 2.5f;
+    /// <summary>Towing limit, m/s (29 km/h): fast enough that a driver who whips round a bend or brakes
+    /// hard loses pieces off the bed, while a careful run at half of it keeps every one.</summary>
+    public const float TowSpeed = 8f;
     public static readonly Vector3 CentreOfMass = new(0f, 0.95f, 0f);
     public static readonly Color BodyColour = new(0.16f, 0.42f, 0.2f);
     public static readonly Color TrimColour = new(0.92f, 0.9f, 0.82f);
@@ -121,6 +124,7 @@ internal static class TrailerTemplate
         var chassis = root.AddComponent<TChassis>();
         chassis.wheels = wheels;
         chassis.COM = com.transform;
+        chassis.Speed = TowSpeed;
         // Fit the colliders to the visual wheels now, while the template is built and before the wheels wake.
         chassis.AdjustWheelColliders();
         var kipper = root.GetComponent<vo_Kipper>() ?? root.AddComponent<vo_Kipper>();
