@@ -23,13 +23,17 @@ public static class LevelScenario
 {
     private const int Blocks = 10;
 
-    private const string RawVertexInstanced = """
+    /// <summary>
+    /// The raw loop's lit, fogged vertex shader: instanced draws take the model matrix from the instance
+    /// stream (and mvp is view-projection), single draws from matModel (and mvp already holds it).
+    /// </summary>
+    private static string RawVertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        layout(location = 9) in mat4 instanceTransform;
+        {{(instanced ? "layout(location = 9) in mat4 instanceTransform;\n#define MODEL instanceTransform\n#define CLIP (mvp * world)" : "uniform mat4 matModel;\n#define MODEL matModel\n#define CLIP (mvp * vec4(vertexPosition, 1.0))")}}
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
         uniform vec3 cameraPos;
@@ -43,47 +47,15 @@ public static class LevelScenario
         out float fragVisibility;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
+            vec4 world = MODEL * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(MODEL) * vertexNormal);
             // Ground colours are look weights, not colours: a soil brown stands for the blended looks.
             vec4 albedo = (ground == 1 ? vec4(0.5, 0.4, 0.3, 1.0) : vertexColor) * colDiffuse;
             albedo.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
             fragColor = albedo;
             fragUv = vertexTexCoord;
             fragVisibility = clamp((fogRange.y - distance(world.xyz, cameraPos)) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string RawVertexSingle = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec4 colDiffuse;
-        uniform vec3 cameraPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec2 fogRange;
-        uniform int ground;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        out float fragVisibility;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(matModel) * vertexNormal);
-            // Ground colours are look weights, not colours: a soil brown stands for the blended looks.
-            vec4 albedo = (ground == 1 ? vec4(0.5, 0.4, 0.3, 1.0) : vertexColor) * colDiffuse;
-            albedo.rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            fragColor = albedo;
-            fragUv = vertexTexCoord;
-            fragVisibility = clamp((fogRange.y - distance(world.xyz, cameraPos)) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = CLIP;
         }
         """;
 
@@ -278,8 +250,8 @@ public static class LevelScenario
 
         public RawLoop()
         {
-            _instancedShader = Load(RawVertexInstanced, instanced: true);
-            _singleShader = Load(RawVertexSingle, instanced: false);
+            _instancedShader = Load(RawVertex(instanced: true), instanced: true);
+            _singleShader = Load(RawVertex(instanced: false), instanced: false);
             _instanced = Raylib.LoadMaterialDefault();
             _instanced.Shader = _instancedShader;
             _single = Raylib.LoadMaterialDefault();

@@ -370,17 +370,27 @@ public partial class vo_Kipper : IJointAble
             if (!isLoadStation && !isDropStation)
                 break;
             StationStep();
-            yield return new WaitForFixedUpdate();
+            yield return AfterFixedStep;
         }
         updateCorrotine = null;
     }
+
+    // The station routine runs every fixed step while the trailer stands in a station: nothing in it allocates.
+    private static readonly WaitForFixedUpdate AfterFixedStep = new();
+    private static readonly List<GameObject> Gone = new();
 
     private static void Prune(Dictionary<GameObject, int> inside)
     {
         if (inside.Count == 0)
             return;
-        foreach (var station in inside.Keys.Where(s => !Alive(s) || !s.activeInHierarchy).ToList())
+        foreach (var station in inside.Keys)
+        {
+            if (!Alive(station) || !station.activeInHierarchy)
+                Gone.Add(station);
+        }
+        foreach (var station in Gone)
             inside.Remove(station);
+        Gone.Clear();
     }
 
     private void StationStep()

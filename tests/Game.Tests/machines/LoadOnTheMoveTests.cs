@@ -83,11 +83,11 @@ public class LoadOnTheMoveTests(ITestOutputHelper output)
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void WhippedRoundAtFullLockFasterThanATractorMayTowTheTopLayerSlidesOff(int index)
+    public void WhippedRoundAtFullLockNearTheTowingLimitTheTopLayerSlidesOff(int index)
     {
         var (rig, _, lost) = Loaded(index);
         using var r = rig;
-        // Past the hitch's towing limit: 7 m/s into full lock, over 5 m/s² sideways.
+        // Just under the tipping trailer's 8 m/s towing limit: 7 m/s into full lock, over 5 m/s² sideways.
         rig.Chassis.Speed = 8f;
         rig.Car.maxSpeed = 8f;
         for (var i = 0; i < rig.StepsOf(25f) && lost[0] == 0; i++)

@@ -68,12 +68,7 @@ internal static class HarvesterTemplate
         var trim = MachineParts.Paint("Trim", TrimColour);
         var details = MachineParts.Paint("Details", Color.white);
 
-        root.AddComponent<Rigidbody>(rb =>
-        {
-            rb.mass = Mass;
-            rb.angularDrag = 0.1f;
-            rb.centerOfMass = CentreOfMass;
-        });
+        MachineParts.Body(root, Mass, CentreOfMass);
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);

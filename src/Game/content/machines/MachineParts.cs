@@ -56,6 +56,14 @@ internal static class MachineParts
     }
 
     /// <summary>A solid box collider on its own child object.</summary>
+    /// <summary>The machine's one rigid body: mass in tonnes, centre of mass in the root's space.</summary>
+    public static Rigidbody Body(GameObject root, float mass, Vector3 centreOfMass) => root.AddComponent<Rigidbody>(rb =>
+    {
+        rb.mass = mass;
+        rb.angularDrag = 0.1f;
+        rb.centerOfMass = centreOfMass;
+    });
+
     public static BoxCollider Solid(Transform root, string name, Vector3 centre, Vector3 size)
     {
         var go = new GameObject(name);

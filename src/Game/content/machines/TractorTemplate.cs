@@ -46,12 +46,7 @@ internal static class TractorTemplate
         var body = MachineParts.Paint("Body", BodyColour);
         var trim = MachineParts.Paint("Trim", TrimColour);
 
-        root.AddComponent<Rigidbody>(rb =>
-        {
-            rb.mass = Mass;
-            rb.angularDrag = 0.1f;
-            rb.centerOfMass = CentreOfMass;
-        });
+        MachineParts.Body(root, Mass, CentreOfMass);
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);

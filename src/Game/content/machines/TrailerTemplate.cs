@@ -64,12 +64,7 @@ internal static class TrailerTemplate
         var t = root.transform;
         var body = MachineParts.Paint("Body", BodyColour);
         var trim = MachineParts.Paint("Trim", TrimColour);
-        root.AddComponent<Rigidbody>(rb =>
-        {
-            rb.mass = Mass;
-            rb.angularDrag = 0.1f;
-            rb.centerOfMass = CentreOfMass;
-        });
+        MachineParts.Body(root, Mass, CentreOfMass);
 
         // The chassis frame, then the bed on a pivot at its rear edge so that it can tip.
         MachineParts.Solid(t, "ColliderFrame", new Vector3(0f, 0.76f, -0.2f), new Vector3(1.1f, 0.22f, 4.2f));

@@ -29,27 +29,21 @@ public static class MachineHud
         pause.Rect().Anchor(TopRight, new Vector2(-24f, -24f), new Vector2(84f, 84f));
         KeyHint(pause, "ESC");
 
-        if (gm.vehicleCamera is not null)
+        // A small top-right button for a key-bound action: its key in the corner, and the key reaches it.
+        Button ActionButton(PlayerAction action, string name, string label, Color colour, Component target, string method, Vector2 offset)
         {
-            var view = UiKit.Button(hud.transform, "CameraButton", "VIEW", UiKit.Neutral, Vector2.Zero, SmallButton, gm.vehicleCamera,
-                nameof(vo_VehicleCamera.ChangeCameraView), 26);
-            view.Rect().Anchor(TopRight, new Vector2(-24f, -124f), SmallButton);
-            KeyHint(view, PlayerAction.Camera);
-            keys.buttons[(int)PlayerAction.Camera] = view;
+            var button = UiKit.Button(hud.transform, name, label, colour, Vector2.Zero, SmallButton, target, method, 26);
+            button.Rect().Anchor(TopRight, offset, SmallButton);
+            KeyHint(button, action);
+            keys.buttons[(int)action] = button;
+            return button;
         }
 
-        var horn = UiKit.Button(hud.transform, "HornButton", "HORN", UiKit.Neutral, Vector2.Zero, SmallButton, buttons, nameof(HornButton.Sound), 26);
-        horn.Rect().Anchor(TopRight, new Vector2(-24f, -200f), SmallButton);
-        KeyHint(horn, PlayerAction.Horn);
-        keys.buttons[(int)PlayerAction.Horn] = horn;
-        var lift = UiKit.Button(hud.transform, "LiftButton", "LIFT", UiKit.Neutral, Vector2.Zero, SmallButton, buttons, nameof(HornButton.Lift), 26);
-        lift.Rect().Anchor(TopRight, new Vector2(-24f, -276f), SmallButton);
-        KeyHint(lift, PlayerAction.Lift);
-        keys.buttons[(int)PlayerAction.Lift] = lift;
-        var reset = UiKit.Button(hud.transform, "ResetButton", "RESET", UiKit.Secondary, Vector2.Zero, SmallButton, gm, nameof(GameManager.ResetMachine), 26);
-        reset.Rect().Anchor(TopRight, new Vector2(-156f, -276f), SmallButton);
-        KeyHint(reset, PlayerAction.Reset);
-        keys.buttons[(int)PlayerAction.Reset] = reset;
+        if (gm.vehicleCamera is not null)
+            ActionButton(PlayerAction.Camera, "CameraButton", "VIEW", UiKit.Neutral, gm.vehicleCamera, nameof(vo_VehicleCamera.ChangeCameraView), new Vector2(-24f, -124f));
+        var horn = ActionButton(PlayerAction.Horn, "HornButton", "HORN", UiKit.Neutral, buttons, nameof(HornButton.Sound), new Vector2(-24f, -200f));
+        var lift = ActionButton(PlayerAction.Lift, "LiftButton", "LIFT", UiKit.Neutral, buttons, nameof(HornButton.Lift), new Vector2(-24f, -276f));
+        ActionButton(PlayerAction.Reset, "ResetButton", "RESET", UiKit.Secondary, gm, nameof(GameManager.ResetMachine), new Vector2(-156f, -276f));
         status.hornImage = (Image)horn.targetGraphic!;
         status.liftImage = (Image)lift.targetGraphic!;
 
