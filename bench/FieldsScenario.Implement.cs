@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game;
 using Furrow.Game.Content;
+using Furrow.Game.Tests;
 
 namespace Furrow.Bench;
 
@@ -13,24 +14,18 @@ namespace Furrow.Bench;
 /// </summary>
 public static partial class FieldsScenario
 {
-    /// <summary>A carrier that stands in for the tractor: a kinematic body with a hook, driving lanes south-north.</summary>
-    private sealed class Carrier : Behaviour, IVehicleInput
+    /// <summary>
+    /// Drives the carrier that stands in for the tractor (a kinematic body with a hook and the tests' fake
+    /// vehicle) in lanes south-north at the fake vehicle's speed, m/s.
+    /// </summary>
+    private sealed class LaneDriver : Behaviour
     {
-        public GameObject game_Object => gameObject;
-        public float steerInput { get; set; }
-        public float throttleInput { get; set; }
-        public float brakeInput { get; set; }
-        public float handbrakeInput { get; set; }
-        public bool isFuelEnded { get; set; }
-        public bool IsAIActive { get; set; }
-        public float speed { get; private set; } = 3f;
-        public WheelCollider? wheelCollider => null;
-
         private float _lane = -18f;
         private float _direction = 1f;
 
         protected override void FixedUpdate()
         {
+            var speed = GetComponent<FakeVehicle>()!.speed;
             var body = GetComponent<Rigidbody>()!;
             var p = body.position;
             p.Z += _direction * speed * Time.deltaTime;
@@ -96,7 +91,8 @@ public static partial class FieldsScenario
         mount.transform.SetParent(carrier.transform, false);
         mount.transform.localPosition = new Vector3(0f, HitchParts.MountHeight, -2.2f);
         HitchParts.AddHook(carrier, mount.transform);
-        carrier.AddComponent<Carrier>();
+        carrier.AddComponent<FakeVehicle>(v => v.speed = 3f);
+        carrier.AddComponent<LaneDriver>();
         carrier.AddComponent<TractorController>();
         var seeder = EngineObject.Instantiate(ImplementTemplates.Seeder()).GetComponent<vo_Seeder>()!;
         host.Step(0.02f);

@@ -80,7 +80,7 @@ public class BadInputTests
         using var host = new HeadlessHost();
         Physics.worldFloorY = -20f;
         var rb = PhysicsKit.Box("lost", new Vector3(0f, 0f, 0f), mass: 1f).Body();
-        host.StepUntil(() => rb.transform.position.Y < -20f, 200, Time.fixedDeltaTime);
+        host.WaitUntil("below the world floor", () => rb.transform.position.Y < -20f, 4f, Time.fixedDeltaTime, () => $"at {rb.transform.position}");
         host.FixedSteps(100);
         var parkedAt = rb.transform.position;
         host.FixedSteps(50);

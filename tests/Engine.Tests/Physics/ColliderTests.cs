@@ -141,7 +141,7 @@ public class ColliderTests
         host.FixedSteps(2);
         Assert.True(rb.IsSleeping());
         PhysicsKit.Box("dropped", new Vector3(0f, 2f, 0f), mass: 1f);
-        Assert.True(host.StepUntil(() => !rb.IsSleeping(), 100, Time.fixedDeltaTime), "a box landing on it wakes it");
+        host.WaitUntil("a box landing on it wakes it", () => !rb.IsSleeping(), 2f, Time.fixedDeltaTime);
         rb.WakeUp();
         Assert.False(rb.IsSleeping());
     }

@@ -27,7 +27,7 @@ public class RigidbodyTests
         var rb = box.Body();
         host.FixedSteps(10);
         Assert.True(box.transform.position.Y < 3f, "the box should fall");
-        Assert.True(host.StepUntil(rb.IsSleeping, 400, Time.fixedDeltaTime), "the box should fall asleep on the ground");
+        host.WaitUntil("the box asleep on the ground", rb.IsSleeping, 8f, Time.fixedDeltaTime, () => $"at {box.transform.position}, moving at {rb.velocity}");
         PhysicsKit.Near(new Vector3(0f, 0.5f, 0f), box.transform.position, 0.03f, "resting box");
         Assert.True(Rotation.Angle(Quaternion.Identity, box.transform.rotation) < 1f);
         Assert.Empty(host.Warnings);

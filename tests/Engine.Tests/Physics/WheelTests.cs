@@ -107,7 +107,7 @@ public class WheelTests
         var v = Machine.Build();
         host.FixedSteps(50);
         v.Motor(3f);
-        host.StepUntil(() => v.Speed > 6f, 400, Time.fixedDeltaTime);
+        host.WaitUntil("above 6 m/s", () => v.Speed > 6f, 8f, Time.fixedDeltaTime, () => $"at {v.Speed} m/s");
         v.Steer(35f);
         var minUp = 1f;
         var heading0 = v.Root.transform.forward;

@@ -23,7 +23,7 @@ public class AutoPlayerTests
         {
             using var f = new GameplayFixture(level);
             var limit = LevelTable.Levels[level - 1].Seconds;
-            Assert.True(f.Host.StepUntil(() => completedAt is not null, (int)(limit / 0.02f), 0.02f), "the level was not completed in its time");
+            f.Host.WaitUntil("level complete", () => completedAt is not null, limit, 0.02f);
             Assert.True(completedAt <= limit * 0.75, $"completed after {completedAt:0.0} s of {limit} s");
 
             // Lanes (the route's points along the field) no further apart than the 6 m header is wide.

@@ -22,7 +22,7 @@ public class ControlsHudTests
                 {
                     root.tag = "Vehicle";
                     root.AddComponent<TractorController>();
-                    root.AddComponent<StubVehicle>();
+                    root.AddComponent<FakeVehicle>();
                     root.AddComponent<vo_VehicleInput>();
                 }),
             });
@@ -37,7 +37,7 @@ public class ControlsHudTests
 
         public GameManager Gm => _level.Gm;
 
-        public StubVehicle Vehicle => (StubVehicle)Gm.ActivePlayer!;
+        public FakeVehicle Vehicle => (FakeVehicle)Gm.ActivePlayer!;
 
         public GameObject Layout => Gm.Controls.Single(c => c.activeSelf);
 

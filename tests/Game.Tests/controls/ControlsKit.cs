@@ -108,25 +108,3 @@ public sealed class Source : IButtonAxis
 
     public float sensitivity { get; set; }
 }
-
-/// <summary>A stand-in drivable vehicle: records the inputs written to it; the test sets its speed.</summary>
-public sealed class StubVehicle : Behaviour, IVehicleInput
-{
-    public GameObject game_Object => gameObject;
-    public float steerInput { get; set; }
-    public float throttleInput { get; set; }
-    public float brakeInput { get; set; }
-    public float handbrakeInput { get; set; }
-    public bool isFuelEnded { get; set; }
-    public bool IsAIActive { get; set; }
-    public float speed { get; set; }
-    public WheelCollider? wheelCollider => null;
-
-    /// <summary>A vehicle with a <see cref="vo_VehicleInput"/> on the same object, target left empty.</summary>
-    public static (StubVehicle Vehicle, vo_VehicleInput Input) WithInput(string name = "Vehicle")
-    {
-        var go = new GameObject(name);
-        var vehicle = go.AddComponent<StubVehicle>();
-        return (vehicle, go.AddComponent<vo_VehicleInput>());
-    }
-}

@@ -119,7 +119,7 @@ public class HandlesControllerTests
         var handles = Sliders();
         handles.gameObject.AddComponent<HandlesAxisWriter>();
         new GameObject("Keys").AddComponent<KeyboardAxisInput>();
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         handles.RaceSlider!.value = 2f;
         handles.SteerSlider!.value = -0.5f;
         kit.Run(0.1f);

@@ -174,7 +174,7 @@ public class KeyboardAxisInputTests
     {
         using var kit = new ControlsKit();
         Keyboard(steer: 3f, throttle: 2f);
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         kit.Host.PressKey(KeyCode.W);
         kit.Host.PressKey(KeyCode.D);
         kit.Run(0.6f);

@@ -5,9 +5,9 @@ namespace Furrow.Game.Tests.controls;
 public class VehicleInputTests
 {
     /// <summary>Registers the two axes, sets them and the standard "Jump" axis, and runs one fixed step.</summary>
-    private static StubVehicle Drive(ControlsKit kit, float speed, float steerAxis, float throttleAxis, float jump)
+    private static FakeVehicle Drive(ControlsKit kit, float speed, float steerAxis, float throttleAxis, float jump)
     {
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         vehicle.speed = speed;
         ControlsKit.Controller.Register(new Source("Horizontal", 1f, 1f));
         ControlsKit.Controller.Register(new Source("Vertical", 1f, 1f));
@@ -60,7 +60,7 @@ public class VehicleInputTests
     public void SpaceHoldsTheHandbrakeThroughTheStandardJumpAxis()
     {
         using var kit = new ControlsKit();
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         kit.Host.PressKey(KeyCode.Space);
         Assert.True(kit.SecondsUntil(() => vehicle.handbrakeInput == 1f, 2f) > 0f);
         kit.Host.ReleaseKey(KeyCode.Space);
@@ -73,12 +73,12 @@ public class VehicleInputTests
         using var kit = new ControlsKit();
         ControlsKit.Controller.Register(new Source("Vertical", 1f, 1f));
         InputController.SetValue("Vertical", 0.5f);
-        var (own, input) = StubVehicle.WithInput("Own");
+        var (own, input) = FakeVehicle.WithInput("Own");
         kit.Host.Step();
         Assert.Same(own, input.target);
         Assert.Equal(0.5f, own.throttleInput);
 
-        var other = new GameObject("Other").AddComponent<StubVehicle>();
+        var other = new GameObject("Other").AddComponent<FakeVehicle>();
         var remote = new GameObject("Remote").AddComponent<vo_VehicleInput>(v => v.target = other);
         InputController.SetValue("Vertical", -0.4f);
         kit.Host.Step();
@@ -101,7 +101,7 @@ public class VehicleInputTests
         ControlsKit.Controller.Register(new Source("Vertical", 1f, 1f));
         InputController.SetValue("Vertical", 1f);
         new GameObject("Lonely").AddComponent<vo_VehicleInput>();
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         vehicle.IsAIActive = true;
         vehicle.throttleInput = -0.2f; // what the autopilot wrote
         kit.Host.Step(3);
@@ -117,7 +117,7 @@ public class VehicleInputTests
     public void UnregisteredAxesReadAsZero()
     {
         using var kit = new ControlsKit();
-        var (vehicle, _) = StubVehicle.WithInput();
+        var (vehicle, _) = FakeVehicle.WithInput();
         vehicle.throttleInput = 0.5f;
         vehicle.steerInput = 0.5f;
         kit.Host.Step();

@@ -188,7 +188,7 @@ public class TileLifeCycleTests
         var second = tile.Model!;
         Assert.Equal("Rice", second.name);
         Assert.All(FieldKit.TintsOf(second), c => Assert.Equal(FieldKit.Green, c));
-        kit.Host.StepUntil(() => tile.isRiped, 200, 0.1f);
+        kit.Host.WaitUntil("the second crop ripe", () => tile.isRiped, 20f, 0.1f);
         Assert.All(FieldKit.TintsOf(second), c => Assert.Equal(Color.yellow, c));
     }
 

@@ -152,7 +152,7 @@ public class GameManagerTests
         f.Run(0.2f);
         Assert.True(SceneLoader.IsLoading || SceneManager.GetActiveScene().name == scene);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(f.Host.StepUntil(() => !SceneLoader.IsLoading, 200));
+        f.Host.WaitUntil("the next scene loaded", () => !SceneLoader.IsLoading, 10f / 3f);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
         Assert.Contains(f.Ads.Requests, r => r.Kind == AdRequestKind.ShowBanner && r.Position == BannerPosition.Custom);
     }

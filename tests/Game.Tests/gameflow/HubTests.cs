@@ -7,19 +7,6 @@ public class HubTests
 {
     private static LevelData Level() => new(1, 100, "hub", 0, new Spot(0f, 0f, 0f), 0, new CheckPointData(new Spot(20f, 0f, 0f)));
 
-    private sealed class FakeVehicle : Behaviour, IVehicleInput
-    {
-        public GameObject game_Object => gameObject;
-        public float steerInput { get; set; }
-        public float throttleInput { get; set; }
-        public float brakeInput { get; set; }
-        public float handbrakeInput { get; set; }
-        public bool isFuelEnded { get; set; }
-        public bool IsAIActive { get; set; }
-        public float speed => 0f;
-        public WheelCollider? wheelCollider => null;
-    }
-
     private static Prefab[] Tractor() => new[]
     {
         new Prefab("Tractor", root =>

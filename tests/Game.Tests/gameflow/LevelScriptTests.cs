@@ -63,7 +63,7 @@ public class LevelScriptTests
     {
         using var f = new LevelScriptFixture(Level(0, new CheckPointData(Barn, FinishPointActive: true)));
         var trailer = EngineObject.Instantiate(LevelScriptFixture.Trailer(), new Vector3(30f, 3f, 0f), Quaternion.Identity);
-        Assert.True(f.Host.StepUntil(() => f.Gm.isLevelComplete, 200, 0.02f));
+        f.Host.WaitUntil("level complete", () => f.Gm.isLevelComplete, 4f, 0.02f);
         Assert.True(trailer.IsAlive);
     }
 

@@ -17,7 +17,7 @@ public sealed class FocusPauseTests : IDisposable
         hud.Host.Step();
         Assert.False(hud.Gm.isGamePlay);
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(hud.Host.StepUntil(() => hud.Gm.isPause, 60 * 10), "the pause panel shows within 10 s");
+        hud.Host.WaitUntil("the pause panel", () => hud.Gm.isPause, 10f);
         Assert.Equal(FocusPause.Message, Reason(hud));
 
         // Resumed while the window still has no focus: no second pause for the same loss.
@@ -40,12 +40,12 @@ public sealed class FocusPauseTests : IDisposable
         using var hud = new HudFixture();
         Application.isFocused = false;
         hud.Host.Step();
-        Assert.True(hud.Host.StepUntil(() => hud.Gm.isPause, 60 * 10));
+        hud.Host.WaitUntil("the pause panel", () => hud.Gm.isPause, 10f);
         hud.Gm.OnClickResume();
         Application.isFocused = true;
         hud.Host.Step();
         hud.Gm.OnClickPause();
-        Assert.True(hud.Host.StepUntil(() => hud.Gm.isPause, 60 * 10));
+        hud.Host.WaitUntil("the pause panel", () => hud.Gm.isPause, 10f);
         Assert.Equal("", Reason(hud));
     }
 

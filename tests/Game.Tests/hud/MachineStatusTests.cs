@@ -95,7 +95,7 @@ public class MachineStatusTests
     public void TheSpeedShowsInKmhWithASignWhileRollingBackwards(float metresPerSecond, string shown, bool reverse)
     {
         using var hud = new HudFixture();
-        var stub = new GameObject("Stub").AddComponent<StubVehicle>();
+        var stub = new GameObject("Stub").AddComponent<FakeVehicle>();
         stub.speed = metresPerSecond;
         hud.Gm.ActivePlayer = stub;
         hud.Host.Step();

@@ -5,19 +5,6 @@ namespace Furrow.Game.Tests.machines;
 
 public class HarvesterTests
 {
-    private sealed class FakeVehicle : Behaviour, IVehicleInput
-    {
-        public GameObject game_Object => gameObject;
-        public float steerInput { get; set; }
-        public float throttleInput { get; set; }
-        public float brakeInput { get; set; }
-        public float handbrakeInput { get; set; }
-        public bool isFuelEnded { get; set; }
-        public bool IsAIActive { get; set; }
-        public float speed { get; set; }
-        public WheelCollider? wheelCollider => null;
-    }
-
     private sealed class Rig : IDisposable
     {
         private readonly GameFixture _f = new();

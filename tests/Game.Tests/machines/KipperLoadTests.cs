@@ -7,16 +7,11 @@ namespace Furrow.Game.Tests.machines;
 /// <summary>The tipping trailer's loads at stations, on the real trailer template parked on flat ground.</summary>
 public class KipperLoadTests
 {
-    private sealed class Rig : IDisposable
+    private sealed class Rig : MachineOnFlat
     {
-        private readonly GameFixture _fixture = new();
-
         public Rig()
+            : base(VehicleIds.TippingTrailer, groundSize: 400f)
         {
-            var ground = new GameObject("Fields");
-            ground.transform.position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 2f, 400f));
-            Trailer = EngineObject.Instantiate(MachineTemplates.All()[VehicleIds.TippingTrailer], Vector3.Zero, Quaternion.Identity);
             Kipper = Trailer.GetComponent<vo_Kipper>()!;
             Load = Station("LoadStation", new Vector3(40f, 0f, 0f));
             Load2 = Station("LoadStation", new Vector3(60f, 0f, 0f));
@@ -35,9 +30,7 @@ public class KipperLoadTests
             });
         }
 
-        public HeadlessHost Host => _fixture.Host;
-
-        public GameObject Trailer { get; }
+        public GameObject Trailer => Machine;
 
         public vo_Kipper Kipper { get; }
 
@@ -47,12 +40,8 @@ public class KipperLoadTests
 
         public Collider Drop { get; }
 
-        public void Seconds(float s) => Host.Step((int)MathF.Round(s / Time.fixedDeltaTime), Time.fixedDeltaTime);
-
         public GameObject[] Pieces(int index) =>
             Kipper.countMaterials[index].parentTransfom!.Cast<Transform>().Select(t => t.gameObject).ToArray();
-
-        public void Dispose() => _fixture.Dispose();
     }
 
     [Theory]

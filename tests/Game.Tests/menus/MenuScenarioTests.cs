@@ -36,8 +36,8 @@ public class MenuScenarioTests
         f.Click("LevelSelectionPanel/PlayButton");
         Assert.Equal("loading", f.Panels);
 
-        var entered = f.Host.StepUntil(() => SceneManager.GetActiveScene().name == GameplayScene.Name && !SceneLoader.IsLoading, 400, 0.05f);
-        Assert.True(entered, $"still in {SceneManager.GetActiveScene().name}");
+        f.Host.WaitUntil("the gameplay scene loaded", () => SceneManager.GetActiveScene().name == GameplayScene.Name && !SceneLoader.IsLoading, 20f, 0.05f,
+            () => $"still in {SceneManager.GetActiveScene().name}");
         Assert.Contains(f.Ads.Requests, r => r.Kind == AdRequestKind.Interstitial);
         f.Host.Step(2);
         Assert.NotNull(GameManager.instance);

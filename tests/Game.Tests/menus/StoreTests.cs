@@ -185,8 +185,8 @@ public class StoreTests
         // One frame of 0.05 s covers 4 x 0.05 = 20 % of the way.
         Assert.Equal(2f, cam.transform.position.X, 3);
         Assert.Equal(10f, cam.Distance, 3);
-        var arrived = f.Host.StepUntil(() => cam.transform.position == target.transform.position && cam.transform.rotation == target.transform.rotation, 400, 0.05f);
-        Assert.True(arrived, $"camera at {cam.transform.position}, {cam.transform.eulerAngles}");
+        f.Host.WaitUntil("the camera at its target", () => cam.transform.position == target.transform.position && cam.transform.rotation == target.transform.rotation,
+            20f, 0.05f, () => $"camera at {cam.transform.position}, {cam.transform.eulerAngles}");
         Assert.True(cam.Distance <= 0.01f);
     }
 
@@ -201,8 +201,8 @@ public class StoreTests
         for (var i = 0; i < total; i++)
         {
             var view = f.Store.cam!.target!;
-            var arrived = f.Host.StepUntil(() => f.Store.cam.transform.position == view.position, 600, 0.05f);
-            Assert.True(arrived, $"never reached {view.name}");
+            f.Host.WaitUntil("the camera at " + view.name, () => f.Store.cam.transform.position == view.position, 30f, 0.05f,
+                () => $"camera at {f.Store.cam.transform.position}, view at {view.position}");
             seen.Add((f.Store.ShownCategory, f.Store.ShownElement));
             f.Click("StorePanel/NextButton");
         }

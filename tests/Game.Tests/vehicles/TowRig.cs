@@ -20,17 +20,15 @@ public sealed class TowRig : IDisposable
     /// <param name="handOver">Whether the chassis is told its towing vehicle (the hitch does so when it joins them).</param>
     public TowRig(bool hitch = true, float heading = 0f, bool handOver = true)
     {
-        Ground = new GameObject("Fields");
-        Ground.transform.position = new Vector3(0f, -1f, 0f);
-        Ground.AddComponent<BoxCollider>(b => b.size = new Vector3(1000f, 2f, 1000f));
+        Ground = FlatGround.Lay(1000f);
         var turn = Rotation.Euler(0f, heading, 0f);
-        Tractor = EngineObject.Instantiate(MachineTemplates.All()[VehicleIds.Tractor], Vector3.Zero, turn);
+        Tractor = FlatGround.Place(VehicleIds.Tractor, heading: heading);
         Car = Tractor.GetComponent<vo_VehicleController>()!;
         TractorBody = Tractor.GetComponent<Rigidbody>()!;
         Tractor.GetComponent<vo_VehicleInput>()!.enabled = false;
         var hitchPoint = Tractor.GetComponentsInChildren<Transform>(true).First(x => x.name == "HitchPoint");
         var at = hitchPoint.position - Vector3.Transform(TrailerTemplate.HitchEye, turn);
-        Trailer = EngineObject.Instantiate(MachineTemplates.All()[VehicleIds.TippingTrailer], at, turn);
+        Trailer = FlatGround.Place(VehicleIds.TippingTrailer, heading: heading, at: at);
         Chassis = Trailer.GetComponent<vo_Trailler>()!;
         TrailerBody = Trailer.GetComponent<Rigidbody>()!;
         if (hitch)

@@ -7,59 +7,13 @@ namespace Furrow.Game.Tests.vehicles;
 /// <summary>The tipping trailer's chassis from the real template: alone, on a stand-in tractor's inputs, and towed by the real tractor.</summary>
 public class TrailerChassisTests
 {
-    /// <summary>A towing vehicle reduced to its inputs and speed.</summary>
-    private sealed class FakeTractor : IVehicleInput
-    {
-        public FakeTractor() => game_Object = new GameObject("FakeTractor");
-
-        public GameObject game_Object { get; }
-        public float steerInput { get; set; }
-        public float throttleInput { get; set; }
-        public float brakeInput { get; set; }
-        public float handbrakeInput { get; set; }
-        public bool isFuelEnded { get; set; }
-        public bool IsAIActive { get; set; }
-        public float speed { get; set; }
-        public WheelCollider? wheelCollider => null;
-    }
-
     /// <summary>The trailer alone on a ground tilted about x (positive rises towards +z), facing +z.</summary>
-    private sealed class Parked : IDisposable
+    private sealed class Parked(float slopeDegrees = 0f, float heading = 0f)
+        : MachineOnFlat(VehicleIds.TippingTrailer, slopeDegrees, heading, groundSize: 400f)
     {
-        private readonly GameFixture _fixture = new();
+        public GameObject Trailer => Machine;
 
-        public Parked(float slopeDegrees = 0f, float heading = 0f)
-        {
-            var slope = Rotation.Euler(-slopeDegrees, 0f, 0f);
-            var ground = new GameObject("Fields");
-            ground.transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0f, -1f, 0f), slope), slope);
-            ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 2f, 400f));
-            Trailer = EngineObject.Instantiate(MachineTemplates.All()[VehicleIds.TippingTrailer], Vector3.Zero,
-                Quaternion.Concatenate(Rotation.Euler(0f, heading, 0f), slope));
-            Chassis = Trailer.GetComponent<vo_Trailler>()!;
-            Body = Trailer.GetComponent<Rigidbody>()!;
-        }
-
-        public HeadlessHost Host => _fixture.Host;
-
-        public GameObject Trailer { get; }
-
-        public vo_Trailler Chassis { get; }
-
-        public Rigidbody Body { get; }
-
-        public void Steps(int n) => Host.Step(n, Time.fixedDeltaTime);
-
-        public void SecondsAwake(float s)
-        {
-            for (var i = 0; i < (int)MathF.Round(s / Time.fixedDeltaTime); i++)
-            {
-                Body.WakeUp();
-                Steps(1);
-            }
-        }
-
-        public void Dispose() => _fixture.Dispose();
+        public vo_Trailler Chassis => Machine.GetComponent<vo_Trailler>()!;
     }
 
     [Fact]
@@ -121,7 +75,12 @@ public class TrailerChassisTests
     {
         using var p = new Parked();
         p.SecondsAwake(1f);
-        var tractor = new FakeTractor { throttleInput = throttle, brakeInput = brake, speed = speed };
+        var tractor = new GameObject("FakeTractor").AddComponent<FakeVehicle>(t =>
+        {
+            t.throttleInput = throttle;
+            t.brakeInput = brake;
+            t.speed = speed;
+        });
         p.Chassis.TowWith(tractor);
         p.Steps(1);
         foreach (var w in p.Chassis.wheels)
@@ -148,7 +107,11 @@ public class TrailerChassisTests
         p.Chassis.Speed = 4f;
 
         p.Chassis.COM!.localPosition = new Vector3(0f, 0.8f, 0.1f);
-        p.Chassis.TowWith(new FakeTractor { throttleInput = 1f, speed = 4f });
+        p.Chassis.TowWith(new GameObject("FakeTractor").AddComponent<FakeVehicle>(t =>
+        {
+            t.throttleInput = 1f;
+            t.speed = 4f;
+        }));
         var direction = Vector3.Normalize(new Vector3(0.3f, 0f, 1f));
         p.Body.velocity = direction * 6f;
         p.Steps(1);

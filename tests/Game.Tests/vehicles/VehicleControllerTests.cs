@@ -193,7 +193,7 @@ public class VehicleControllerTests
 
         // Pulled back while rolling forward it brakes to a stop, then backs up.
         vertical.value = -1f;
-        Assert.True(rig.Host.StepUntil(() => rig.Car.speed < 0f, 300, Time.fixedDeltaTime), "never stopped");
+        rig.Host.WaitUntil("rolling backwards", () => rig.Car.speed < 0f, 6f, Time.fixedDeltaTime, () => $"at {rig.Car.speed} m/s");
         var stoppedAt = rig.Position;
         rig.Seconds(3f);
         Assert.InRange(rig.Car.speed, -rig.Car.maxReverseSpeed - 0.1f, -0.5f * rig.Car.maxReverseSpeed);
@@ -275,7 +275,7 @@ public class VehicleControllerTests
         rig.ReachTopSpeed();
         var from = rig.Position;
         rig.Drive(brake: 1f);
-        Assert.True(rig.Host.StepUntil(() => MathF.Abs(rig.BodySpeed) < 0.02f, 400, Time.fixedDeltaTime), "never stopped");
+        rig.Host.WaitUntil("stopped", () => MathF.Abs(rig.BodySpeed) < 0.02f, 8f, Time.fixedDeltaTime, () => $"at {rig.BodySpeed} m/s");
         var distance = Vector3.Distance(from, rig.Position);
         Assert.True(distance < metres, $"stopping took {distance} m");
         Assert.True(MathF.Abs(rig.Position.X - from.X) < 0.2f, "pulled to one side under braking");
@@ -289,8 +289,7 @@ public class VehicleControllerTests
         using var rig = new VehicleRig(vehicle);
         rig.ReachTopSpeed();
         rig.Drive();
-        Assert.True(rig.Host.StepUntil(() => MathF.Abs(rig.BodySpeed) < 0.01f, 1500, Time.fixedDeltaTime),
-            $"still rolling at {rig.BodySpeed}");
+        rig.Host.WaitUntil("stopped", () => MathF.Abs(rig.BodySpeed) < 0.01f, 30f, Time.fixedDeltaTime, () => $"still rolling at {rig.BodySpeed} m/s");
         rig.Seconds(0.5f);
         var rest = rig.Position;
         rig.SecondsAwake(10f);

@@ -17,9 +17,7 @@ public class WheelColliderTests
 
         public Cart(float mass = 1f, bool kinematic = false, float height = 0.75f, bool axles = false, bool water = false)
         {
-            var ground = new GameObject("Fields");
-            ground.transform.position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 2f, 400f));
+            FlatGround.Lay(400f);
             if (water)
             {
                 // A water volume round the cart, 0.3 m deep.
