@@ -27,7 +27,7 @@ public static class HostWaits
         var waited = (host.Frames - before) * dt;
         if (held)
             return waited;
-        var message = $"waited {waited:0.###} s of simulated time ({frames} frames of {dt:0.####} s) for \"{name}\", and it never held";
+        var message = FormattableString.Invariant($"waited {waited:0.###} s of simulated time ({frames} frames of {dt:0.####} s) for \"{name}\", and it never held");
         if (state is not null)
             message += ": " + state();
         Assert.Fail(message);

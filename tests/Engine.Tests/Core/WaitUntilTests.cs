@@ -1,7 +1,7 @@
 using Furrow.Engine;
 using Xunit.Sdk;
 
-namespace Furrow.Engine.Tests.Kit;
+namespace Furrow.Engine.Tests.Core;
 
 /// <summary>The tests' named bounded wait: what a red wait says, and where a green one stops.</summary>
 public class WaitUntilTests
