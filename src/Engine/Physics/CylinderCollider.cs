@@ -14,58 +14,26 @@ public sealed class CylinderCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            value = CheckCenter(value, _center);
-            if (value == _center)
-                return;
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetCenter(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            value = CheckLength(value, _radius, "radius");
-            if (value == _radius)
-                return;
-            _radius = value;
-            MarkShapeDirty();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     public float height
     {
         get => _height;
-        set
-        {
-            value = CheckLength(value, _height, "height");
-            if (value == _height)
-                return;
-            _height = value;
-            MarkShapeDirty();
-        }
+        set => SetLength(ref _height, value, "height");
     }
 
     /// <summary>0 = x, 1 = y, 2 = z.</summary>
     public int direction
     {
         get => _direction;
-        set
-        {
-            if (value is < 0 or > 2)
-            {
-                Debug.LogWarning($"{name} (CylinderCollider): direction {value} is not 0, 1 or 2; kept {_direction}");
-                return;
-            }
-            if (value == _direction)
-                return;
-            _direction = value;
-            MarkShapeDirty();
-        }
+        set => SetAxis(ref _direction, value);
     }
 
     internal override Vector3 ShapeCenter => _center;
