@@ -9,7 +9,6 @@ namespace Furrow.Game;
 /// </summary>
 public class HarvesterController : MachineActionSlots
 {
-    public AudioSource? Horn;
     private Animator? anim;
     private bool isClutivating;
     private IVehicleInput? _Controller;
@@ -49,8 +48,6 @@ public class HarvesterController : MachineActionSlots
         _Controller = GetComponent<IVehicleInput>();
         anim = GetComponent<Animator>();
     }
-
-    private void PlayHorn() => Horn?.Play();
 
     private void showStorage()
     {

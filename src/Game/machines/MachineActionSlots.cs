@@ -9,6 +9,9 @@ namespace Furrow.Game;
 /// </summary>
 public abstract class MachineActionSlots : Behaviour, IMachineActions
 {
+    /// <summary>The machine's horn, which <see cref="PlayHorn"/> sounds (the machines put it in <see cref="HornDelegate"/>).</summary>
+    public AudioSource? Horn;
+
     public GameManager.CommonDelgate? deattaching;
     public GameManager.CommonDelgate? aIDelegate;
     public GameManager.CommonDelgate? seedChangerDelegate;
@@ -30,4 +33,6 @@ public abstract class MachineActionSlots : Behaviour, IMachineActions
     public GameManager.CommonDelgate? HornDelegate { get => horndelagete; set => horndelagete = value; }
 
     public GameManager.boolReturnDelatage? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
+
+    protected void PlayHorn() => Horn?.Play();
 }

@@ -8,7 +8,6 @@ namespace Furrow.Game;
 /// </summary>
 public partial class TractorController : MachineActionSlots
 {
-    public AudioSource? Horn;
     private Animator? animController;
     private IVehicleInput? controller;
     private bool isLift;
@@ -25,8 +24,6 @@ public partial class TractorController : MachineActionSlots
         controller = GetComponent<IVehicleInput>();
         HornDelegate = PlayHorn;
     }
-
-    private void PlayHorn() => Horn?.Play();
 
     /// <summary>Lifts or lowers the three-point hitch.</summary>
     public void LiftingCultivator()

@@ -15,14 +15,6 @@ internal static class HarvesterTemplate
     /// <summary>The harvester's tunables: mass, wheels, drive, camera views, tank, store variants.</summary>
     private static MachineSpec Spec => MachineSpecs.Harvester;
 
-    // The axles as the wheels stand (the model's fenders and axle tubes sit on them).
-    private static WheelSpec Front => Spec.Wheels[0];
-    private static WheelSpec Rear => Spec.Wheels[2];
-    private static float FrontZ => Front.Z;
-    private static float RearZ => Rear.Z;
-    private static float FrontRadius => Front.Radius;
-    private static float RearRadius => Rear.Radius;
-
     /// <summary>Header placement: the pivot (root space) and the box it fills (header space).</summary>
     public static readonly Vector3 HeaderPivot = new(0f, 0f, 3.9f);
     public static readonly Vector3 HeaderSize = new(6f, 0.85f, 1.6f);
@@ -174,7 +166,7 @@ internal static class HarvesterTemplate
         foreach (var side in new[] { -1f, 1f })
         {
             k.Box(new Vector3(side * 1.27f, 3.05f, -0.7f), new Vector3(0.05f, 0.42f, 2.6f), null, new Vector3(0f, 0f, side * -35f));
-            MachineParts.Fender(k, new Vector3(side * 1.42f, FrontRadius, FrontZ), FrontRadius + 0.1f, 0.66f, 20f, 160f);
+            MachineParts.Fender(k, new Vector3(side * 1.42f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.1f, 0.66f, 20f, 160f);
         }
         // Cab base and the feeder house running down to the header.
         k.Box(new Vector3(0f, 2.2f, 1.95f), new Vector3(1.8f, 0.16f, 1.6f));
@@ -198,8 +190,8 @@ internal static class HarvesterTemplate
         var dark = new Color(0.08f, 0.08f, 0.08f);
         var k = new ModelKit();
         k.Box(new Vector3(0f, 0.9f, -0.9f), new Vector3(1.9f, 0.3f, 4.2f), steel);
-        k.CylinderX(new Vector3(0f, FrontRadius, FrontZ), 0.16f, 2.3f, steel, 12);
-        k.CylinderX(new Vector3(0f, RearRadius, RearZ), 0.1f, 2.1f, steel, 10);
+        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.16f, 2.3f, steel, 12);
+        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.1f, 2.1f, steel, 10);
         // Straw chopper at the rear, louvres on the engine bay, exhaust and beacon.
         k.Box(new Vector3(0f, 1.3f, -3.0f), new Vector3(1.8f, 0.6f, 0.4f), steel, new Vector3(20f, 0f, 0f));
         for (var i = 0; i < 4; i++)

@@ -34,6 +34,12 @@ internal sealed record MachineSpec(
     public Color BodyColour => Delivered.Body;
 
     public Color TrimColour => Delivered.Trim;
+
+    /// <summary>The front axle's left wheel: where the model's front fenders and axle sit (first in the list).</summary>
+    public WheelSpec Front => Wheels[0];
+
+    /// <summary>The rear axle's left wheel (third in the list).</summary>
+    public WheelSpec Rear => Wheels[2];
 }
 
 /// <summary>

@@ -13,19 +13,11 @@ internal static class TractorTemplate
     /// <summary>The tractor's tunables: mass, wheels, drive, camera views, store variants.</summary>
     private static MachineSpec Spec => MachineSpecs.Tractor;
 
-    // The axles as the wheels stand (the model's fenders and axle tubes sit on them).
-    private static WheelSpec Front => Spec.Wheels[0];
-    private static WheelSpec Rear => Spec.Wheels[2];
-    private static float RearZ => Rear.Z;
-    private static float FrontZ => Front.Z;
-    private static float RearRadius => Rear.Radius;
-    private static float FrontRadius => Front.Radius;
-
     /// <summary>Solid boxes (centre, size): chassis and bonnet, rear axle with fenders, cab.</summary>
     private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
     {
         ("ColliderChassis", new Vector3(0f, 0.98f, 0.6f), new Vector3(1f, 0.76f, 3.3f)),
-        ("ColliderRear", new Vector3(0f, 1.08f, RearZ), new Vector3(2.3f, 1.1f, 1.5f)),
+        ("ColliderRear", new Vector3(0f, 1.08f, Spec.Rear.Z), new Vector3(2.3f, 1.1f, 1.5f)),
         ("ColliderCab", new Vector3(0f, 2.1f, -0.75f), new Vector3(1.5f, 1.5f, 1.7f)),
     };
 
@@ -103,8 +95,8 @@ internal static class TractorTemplate
         k.Box(new Vector3(0f, 1.52f, 0.08f), new Vector3(1.4f, 0.22f, 0.06f));
         foreach (var side in new[] { -1f, 1f })
         {
-            MachineParts.Fender(k, new Vector3(side * 0.98f, RearRadius, RearZ), RearRadius + 0.1f, 0.6f, 15f, 165f);
-            MachineParts.Fender(k, new Vector3(side * 0.88f, FrontRadius, FrontZ), FrontRadius + 0.08f, 0.4f, 40f, 150f);
+            MachineParts.Fender(k, new Vector3(side * 0.98f, Spec.Rear.Radius, Spec.Rear.Z), Spec.Rear.Radius + 0.1f, 0.6f, 15f, 165f);
+            MachineParts.Fender(k, new Vector3(side * 0.88f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.08f, 0.4f, 40f, 150f);
         }
         return k;
     }
@@ -125,8 +117,8 @@ internal static class TractorTemplate
         var k = new ModelKit();
         // Frame, axles, transmission and the front ballast.
         k.Box(new Vector3(0f, 0.8f, 0.95f), new Vector3(0.7f, 0.36f, 2.9f), steel);
-        k.CylinderX(new Vector3(0f, FrontRadius, FrontZ), 0.09f, 1.5f, steel, 10);
-        k.CylinderX(new Vector3(0f, RearRadius, RearZ), 0.14f, 1.6f, steel, 12);
+        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.09f, 1.5f, steel, 10);
+        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.14f, 1.6f, steel, 12);
         k.Box(new Vector3(0f, 0.95f, -0.55f), new Vector3(0.82f, 0.72f, 1.4f), steel);
         k.Box(new Vector3(0f, 0.86f, 2.45f), new Vector3(0.9f, 0.42f, 0.34f), steel);
         // Grille and lamps.
