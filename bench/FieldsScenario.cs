@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game;
+using Furrow.Game.Content;
 
 namespace Furrow.Bench;
 

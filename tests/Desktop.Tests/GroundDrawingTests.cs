@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine;
 using Furrow.Engine.Desktop;
 using Furrow.Game;
+using Furrow.Game.Content;
 using Color = Furrow.Engine.Color;
 using Color32 = Furrow.Engine.Color32;
 using Material = Furrow.Engine.Material;

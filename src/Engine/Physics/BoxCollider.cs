@@ -12,27 +12,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            value = CheckCenter(value, _center);
-            if (value == _center)
-                return;
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetCenter(ref _center, value);
     }
 
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            value = CheckSize(value, _size, "size");
-            if (value == _size)
-                return;
-            _size = value;
-            MarkShapeDirty();
-        }
+        set => SetSize(ref _size, value, "size");
     }
 
     internal override Vector3 ShapeCenter => _center;

@@ -4,96 +4,16 @@ using Jitter2.Collision.Shapes;
 namespace Furrow.Engine;
 
 /// <summary>
-/// A capsule: total length <see cref="height"/> (end to end, including the caps) along the local axis
-/// <see cref="direction"/> (0 = x, 1 = y, 2 = z), of <see cref="radius"/>.
+/// A capsule: total length <see cref="AxialCollider.height"/> (end to end, including the caps) along the
+/// local axis <see cref="AxialCollider.direction"/>, of <see cref="AxialCollider.radius"/>.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : AxialCollider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
-
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            value = CheckCenter(value, _center);
-            if (value == _center)
-                return;
-            _center = value;
-            MarkShapeDirty();
-        }
-    }
-
-    public float radius
-    {
-        get => _radius;
-        set
-        {
-            value = CheckLength(value, _radius, "radius");
-            if (value == _radius)
-                return;
-            _radius = value;
-            MarkShapeDirty();
-        }
-    }
-
-    public float height
-    {
-        get => _height;
-        set
-        {
-            value = CheckLength(value, _height, "height");
-            if (value == _height)
-                return;
-            _height = value;
-            MarkShapeDirty();
-        }
-    }
-
-    /// <summary>0 = x, 1 = y, 2 = z.</summary>
-    public int direction
-    {
-        get => _direction;
-        set
-        {
-            if (value is < 0 or > 2)
-            {
-                Debug.LogWarning($"{name} (CapsuleCollider): direction {value} is not 0, 1 or 2; kept {_direction}");
-                return;
-            }
-            if (value == _direction)
-                return;
-            _direction = value;
-            MarkShapeDirty();
-        }
-    }
-
-    internal override Vector3 ShapeCenter => _center;
-
-    internal override Quaternion ShapeAxis => AxisRotation(_direction);
-
-    internal static Quaternion AxisRotation(int direction) => direction switch
-    {
-        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
-        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-        _ => Quaternion.Identity,
-    };
-
-    internal static (float Axial, float Radial) AxisScales(Vector3 scale, int direction) => direction switch
-    {
-        0 => (scale.X, MathF.Max(scale.Y, scale.Z)),
-        2 => (scale.Z, MathF.Max(scale.X, scale.Y)),
-        _ => (scale.Y, MathF.Max(scale.X, scale.Z)),
-    };
-
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
-        var (axial, radial) = AxisScales(scale, _direction);
-        var r = Dimension(_radius * radial);
-        var length = MathF.Max(0f, _height * axial - 2f * r);
+        var (axial, radial) = AxisScales(scale, direction);
+        var r = Dimension(radius * radial);
+        var length = MathF.Max(0f, height * axial - 2f * r);
         return new CapsuleShape(r, length);
     }
 }

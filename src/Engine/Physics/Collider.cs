@@ -267,6 +267,34 @@ public abstract class Collider : Component
         static float Fix(float v) => v > 0f ? v : MathF.Max(-v, MinDimension);
     }
 
+    /// <summary>Sets a shape's centre (object space) after <see cref="CheckCenter"/>; a change rebuilds the shape.</summary>
+    private protected void SetCenter(ref Vector3 field, Vector3 value) => SetShapeValue(ref field, CheckCenter(value, field));
+
+    /// <summary>Sets a shape's length in metres after <see cref="CheckLength"/>; a change rebuilds the shape.</summary>
+    private protected void SetLength(ref float field, float value, string what) => SetShapeValue(ref field, CheckLength(value, field, what));
+
+    /// <summary>Sets a shape's edge lengths after <see cref="CheckSize"/>; a change rebuilds the shape.</summary>
+    private protected void SetSize(ref Vector3 field, Vector3 value, string what) => SetShapeValue(ref field, CheckSize(value, field, what));
+
+    /// <summary>Sets a shape's local axis (0 = x, 1 = y, 2 = z); any other value is refused with a warning.</summary>
+    private protected void SetAxis(ref int field, int value)
+    {
+        if (value is < 0 or > 2)
+        {
+            Debug.LogWarning($"{name} ({GetType().Name}): direction {value} is not 0, 1 or 2; kept {field}");
+            return;
+        }
+        SetShapeValue(ref field, value);
+    }
+
+    private void SetShapeValue<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (value.Equals(field))
+            return;
+        field = value;
+        MarkShapeDirty();
+    }
+
     private protected Vector3 CheckCenter(Vector3 value, Vector3 previous)
     {
         if (JitterConvert.IsFinite(value))

@@ -12,28 +12,14 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            value = CheckCenter(value, _center);
-            if (value == _center)
-                return;
-            _center = value;
-            MarkShapeDirty();
-        }
+        set => SetCenter(ref _center, value);
     }
 
     /// <summary>Metres before scale.</summary>
     public float radius
     {
         get => _radius;
-        set
-        {
-            value = CheckLength(value, _radius, "radius");
-            if (value == _radius)
-                return;
-            _radius = value;
-            MarkShapeDirty();
-        }
+        set => SetLength(ref _radius, value, "radius");
     }
 
     internal override Vector3 ShapeCenter => _center;

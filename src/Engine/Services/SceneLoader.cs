@@ -4,16 +4,33 @@ using System.Numerics;
 namespace Furrow.Engine;
 
 /// <summary>
-/// Loads a scene asynchronously behind a loading screen with a real progress bar, which stays up (on top of
-/// everything) while the next scene builds. Lives in the persistent scene.
+/// What the scene loader shows while it loads: the game supplies it through <see cref="SceneLoader.View"/>.
+/// It stays up (on top of everything) while the next scene builds.
+/// </summary>
+public interface ILoadingView
+{
+    /// <summary>Shows the view when a load starts and hides it once the new scene is active.</summary>
+    void Show(bool on);
+
+    /// <summary>0..1 progress of the load in hand.</summary>
+    void SetProgress(float progress);
+}
+
+/// <summary>
+/// Loads a scene asynchronously behind the game's loading view (<see cref="View"/>), reporting real
+/// progress to it. Lives in the persistent scene; with no view set a load just runs.
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
     private static SceneLoader? _instance;
-    private Canvas? _screen;
-    private Image? _fill;
-    private Text? _percent;
+    private ILoadingView? _view;
     private Coroutine? _running;
+
+    /// <summary>
+    /// Builds the loading view under the given parent (the loader's own object, kept across loads) the first
+    /// time a load shows it. Set by the game before its first load.
+    /// </summary>
+    public static Func<Transform, ILoadingView>? View { get; set; }
 
     /// <summary>Raised when a load starts, with the scene's name (the advert wrapper shows its loading banner).</summary>
     public static event Action<string>? LoadingStarted;
@@ -73,43 +90,13 @@ public sealed class SceneLoader : Behaviour
     private void SetProgress(float value)
     {
         Progress = value;
-        if (_fill is not null)
-            _fill.fillAmount = value;
-        if (_percent is not null)
-            _percent.text = $"Loading... {(int)(value * 100f)}%";
+        _view?.SetProgress(value);
     }
 
     private void ShowScreen(bool on)
     {
-        if (_screen is null && on)
-            BuildScreen();
-        _screen?.gameObject.SetActive(on);
-    }
-
-    private void BuildScreen()
-    {
-        _screen = UI.CreateCanvas("LoadingScreen", sortingOrder: 30000);
-        _screen.GetComponent<CanvasScaler>()!.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        _screen.transform.SetParent(transform, false);
-        var root = _screen.transform;
-        var backdrop = UI.CreateImage(root, "Backdrop", new Color(0.16f, 0.22f, 0.12f));
-        backdrop.rectTransform.Stretch();
-        var title = UI.CreateText(root, "Title", "FURROW", 96);
-        title.color = new Color(0.96f, 0.86f, 0.45f);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 160f), new Vector2(1200f, 140f));
-        var frame = UI.CreateImage(root, "BarFrame", new Color(0.08f, 0.1f, 0.06f));
-        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1000f, 44f));
-        _fill = UI.CreateImage(frame.transform, "Fill", new Color(0.55f, 0.78f, 0.28f));
-        _fill.type = Image.Type.Filled;
-        _fill.fillMethod = Image.FillMethod.Horizontal;
-        _fill.fillAmount = 0f;
-        _fill.rectTransform.Stretch();
-        _fill.rectTransform.offsetMin = new Vector2(4f, 4f);
-        _fill.rectTransform.offsetMax = new Vector2(-4f, -4f);
-        _percent = UI.CreateText(root, "Percent", "Loading... 0%", 36);
-        _percent.color = Color.white;
-        _percent.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(1000f, 60f));
-        // The screen swallows clicks so nothing behind it reacts while a scene loads.
-        backdrop.raycastTarget = true;
+        if (_view is null && on && View is not null)
+            _view = View(transform);
+        _view?.Show(on);
     }
 }

@@ -28,32 +28,32 @@ public static class Notification
 
     private static GameObject ActionButton => ButtonRow.GetChild(2).gameObject;
 
-    public static void Note(string message)
+    /// <summary>Opens the panel with <paramref name="message"/>; false (and a warning) when the scene has no notice panel.</summary>
+    private static bool Show(string message)
     {
         var p = panel;
         if (p is null)
         {
             Debug.LogWarning($"notice without a notice panel: {message}");
-            return;
+            return false;
         }
         if (!p.activeSelf)
             p.SetActive(true);
         Label.text = message;
-        SetActiveOther(ActionButton, CloseButton);
+        return true;
+    }
+
+    public static void Note(string message)
+    {
+        if (Show(message))
+            SetActiveOther(ActionButton, CloseButton);
     }
 
     /// <summary>Shows a notice whose action button runs <paramref name="_Event"/> once.</summary>
     public static void Note(string message, Action _Event)
     {
-        var p = panel;
-        if (p is null)
-        {
-            Debug.LogWarning($"notice without a notice panel: {message}");
+        if (!Show(message))
             return;
-        }
-        if (!p.activeSelf)
-            p.SetActive(true);
-        Label.text = message;
         SetActiveOther(CloseButton, ActionButton);
         var onClick = ActionButton.GetComponent<Button>()!.onClick;
         onClick.AddListener(_Event);

@@ -22,7 +22,7 @@ public static class GameplayHud
         gm.PausePanel = BuildPause(root, gm);
         gm.levelCompletePanel = BuildComplete(root, gm);
         gm.levelFailedPanel = BuildFailed(root, gm);
-        gm.loadingPanel = BuildLoading(root);
+        gm.loadingPanel = LoadingScreen.Panel(root);
         gm.WatchVideoPanel = BuildWatchVideo(root, gm);
         gm.Notificationpanel = BuildNotice(root);
 
@@ -150,15 +150,6 @@ public static class GameplayHud
         UiKit.Button(content, "RestartButton", "RETRY", UiKit.Primary, new Vector2(-150f, -170f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickRestart));
         UiKit.Button(content, "HomeButton", "MENU", UiKit.Neutral, new Vector2(150f, -170f), new Vector2(260f, 96f), gm, nameof(GameManager.OnClickHome));
         return panel;
-    }
-
-    private static GameObject BuildLoading(Transform root)
-    {
-        var panel = UiKit.Layer(root, "LoadingPanel");
-        var shade = UI.CreateImage(panel.transform, "Shade", new Color(0.06f, 0.08f, 0.05f, 0.92f));
-        shade.rectTransform.Stretch();
-        UiKit.Label(panel.transform, "Text", "Please wait...", 56, UiKit.Title, Vector2.Zero, new Vector2(900f, 100f), style: FontStyle.Bold);
-        return panel.gameObject;
     }
 
     private static GameObject BuildWatchVideo(Transform root, GameManager gm)

@@ -20,7 +20,7 @@ public static class GameplayScene
         yield return 0.1f;
 
         var world = new GameObject("World");
-        PlaceholderWorld.Build(world.transform);
+        FarmWorld.Build(world.transform);
         yield return 0.5f;
 
         // The rig follows the machine; its pivot child carries the lens and tilts per view.

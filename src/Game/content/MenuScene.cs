@@ -32,7 +32,7 @@ public static class MenuScene
         services.AddComponent<vo_InitializeAds>();
 
         var world = new GameObject("World");
-        PlaceholderWorld.Build(world.transform);
+        FarmWorld.Build(world.transform);
         foreach (var (category, position, heading) in Parked)
         {
             var chosen = StoredValues.SelectedElement(category);

@@ -180,15 +180,7 @@ public class MainTile : Behaviour
     /// <summary>Shows the crop at full height (an existing model stays) and ends growth.</summary>
     public void FullGrowed()
     {
-        if (TemplateAt(PlantsType) is { } template)
-        {
-            var model = Instantiate(template, transform);
-            var s = model.transform.localScale;
-            model.transform.localScale = s with { Y = s.Y + GrowthPerPeriod };
-            SetModel(model);
-        }
-        if (PlantIndex is >= 0 and <= 2)
-            ProductNames = ProductOf(PlantIndex);
+        ShowCrop(y => y + GrowthPerPeriod);
         isSeeded = false;
         isGrow = true;
     }
@@ -214,19 +206,28 @@ public class MainTile : Behaviour
     public void StandGreen(float heightFraction)
     {
         reset();
-        if (TemplateAt(PlantsType) is { } template)
-        {
-            var model = Instantiate(template, transform);
-            var s = model.transform.localScale;
-            model.transform.localScale = s with { Y = s.Y + (FullHeight - 0.1f - s.Y) * Mathf.Clamp01(heightFraction) };
-            SetModel(model);
-        }
-        if (PlantIndex is >= 0 and <= 2)
-            ProductNames = ProductOf(PlantIndex);
+        ShowCrop(y => y + (FullHeight - 0.1f - y) * Mathf.Clamp01(heightFraction));
         isPlough = true;
         isSeeded = true;
         isSpray = true;
         _standing = true;
+    }
+
+    /// <summary>
+    /// A fresh crop model of the tile's plant, its height scale taken from the template's by
+    /// <paramref name="height"/>, in place of the model shown; the tile yields the plant's product.
+    /// </summary>
+    private void ShowCrop(Func<float, float> height)
+    {
+        if (TemplateAt(PlantsType) is { } template)
+        {
+            var model = Instantiate(template, transform);
+            var s = model.transform.localScale;
+            model.transform.localScale = s with { Y = height(s.Y) };
+            SetModel(model);
+        }
+        if (PlantIndex is >= 0 and <= 2)
+            ProductNames = ProductOf(PlantIndex);
     }
 
     /// <summary>Shows the leftover straw; no flag changes.</summary>

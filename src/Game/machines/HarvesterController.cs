@@ -7,19 +7,11 @@ namespace Furrow.Game;
 /// on and it drives forward, offers the autopilot on entering a field with ripe crop, and swings its
 /// unloading pipe out when a trailer is beside it.
 /// </summary>
-public class HarvesterController : Behaviour, IMachineActions
+public class HarvesterController : MachineActionSlots
 {
-    public AudioSource? Horn;
     private Animator? anim;
     private bool isClutivating;
     private IVehicleInput? _Controller;
-    public GameManager.CommonDelgate? deattaching;
-    public GameManager.CommonDelgate? aIDelegate;
-    public GameManager.CommonDelgate? seedChangerDelegate;
-    public GameManager.CommonDelgate? horndelagete;
-    public GameManager.CommonDelgate? fuelDelegate;
-    public GameManager.CommonDelgate? storageAmountDelegate;
-    public GameManager.boolReturnDelatage? taskCheckDelegate;
 
     /// <summary>Capacity of the grain tank.</summary>
     public float MaxUnitStorage = 500f;
@@ -37,20 +29,6 @@ public class HarvesterController : Behaviour, IMachineActions
 
     /// <summary>The product of the last tile touched.</summary>
     public StockManager.ProductNames ProductName;
-
-    public GameManager.CommonDelgate? Deattaching { get => deattaching; set => deattaching = value; }
-
-    public GameManager.CommonDelgate? AIDelegate { get => aIDelegate; set => aIDelegate = value; }
-
-    public GameManager.CommonDelgate? SeedChangerDelegate { get => seedChangerDelegate; set => seedChangerDelegate = value; }
-
-    public GameManager.CommonDelgate? FuelDelegate { get => fuelDelegate; set => fuelDelegate = value; }
-
-    public GameManager.CommonDelgate? StorageAmountDelegate { get => storageAmountDelegate; set => storageAmountDelegate = value; }
-
-    public GameManager.CommonDelgate? HornDelegate { get => horndelagete; set => horndelagete = value; }
-
-    public GameManager.boolReturnDelatage? TaskCheckDelegate { get => taskCheckDelegate; set => taskCheckDelegate = value; }
 
     /// <summary>Harvesting is switched on.</summary>
     public bool IsWorking => isClutivating;
@@ -70,8 +48,6 @@ public class HarvesterController : Behaviour, IMachineActions
         _Controller = GetComponent<IVehicleInput>();
         anim = GetComponent<Animator>();
     }
-
-    private void PlayHorn() => Horn?.Play();
 
     private void showStorage()
     {

@@ -1,3 +1,4 @@
+using Furrow.Game.Content;
 using System.Numerics;
 using Furrow.Engine;
 

@@ -1,6 +1,6 @@
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>The objects <see cref="FieldBuilder"/> made for one field.</summary>
 public sealed class BuiltField

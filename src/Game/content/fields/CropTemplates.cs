@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// The plant models and leftover straw of the three crops, as templates sized to a tile. A plant model is

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// Procedural pictures of the crops, drawn once per process: side views (stalks on a transparent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// Lays out fields from <see cref="FieldLayout"/> data. Each field becomes:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// One field as a designer lays it out: a grid of square tiles along the world axes (fields are never

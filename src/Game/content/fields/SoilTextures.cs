@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Furrow.Engine;
 
-namespace Furrow.Game;
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// The five looks of field ground, drawn once per process in code: stubble, ploughed furrows, seeded

@@ -12,28 +12,8 @@ namespace Furrow.Game.Content;
 /// </summary>
 internal static class HarvesterTemplate
 {
-    // ---- designer values ----
-    public const float Mass = 9f;
-    public static readonly Vector3 CentreOfMass = new(0f, 0.85f, 0.1f);
-    public static readonly Color BodyColour = new(0.16f, 0.5f, 0.18f);
-    public static readonly Color TrimColour = new(0.95f, 0.8f, 0.12f);
-
-    private const float FrontZ = 0.9f;
-    private const float RearZ = -2.5f;
-    private const float FrontRadius = 0.82f;
-    private const float RearRadius = 0.52f;
-
-    /// <summary>Steering lock of the rear wheels standing and at top speed, degrees.</summary>
-    public const float SteerLock = 40f;
-    public const float SteerLockAtTopSpeed = 28f;
-
-    public static readonly WheelSpec[] Wheels =
-    {
-        new("WheelFL", -1.42f, FrontZ, FrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
-        new("WheelFR", 1.42f, FrontZ, FrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
-        new("WheelRL", -1.2f, RearZ, RearRadius, 0.36f, 0.22f, 130f, 13f, Steer: -1f, Motor: false, Handbrake: false),
-        new("WheelRR", 1.2f, RearZ, RearRadius, 0.36f, 0.22f, 130f, 13f, Steer: -1f, Motor: false, Handbrake: false),
-    };
+    /// <summary>The harvester's tunables: mass, wheels, drive, camera views, tank, store variants.</summary>
+    private static MachineSpec Spec => MachineSpecs.Harvester;
 
     /// <summary>Header placement: the pivot (root space) and the box it fills (header space).</summary>
     public static readonly Vector3 HeaderPivot = new(0f, 0f, 3.9f);
@@ -58,24 +38,21 @@ internal static class HarvesterTemplate
         ("ColliderFeeder", new Vector3(0f, 1.25f, 2.5f), new Vector3(1.3f, 0.8f, 1.6f)),
     };
 
-    public static Prefab Create() => new("Harvester", Build);
+    public static Prefab Create() => new(Spec.Name, Build);
 
     private static void Build(GameObject root)
     {
-        root.tag = "Vehicle";
         var t = root.transform;
-        var body = MachineParts.Paint("Body", BodyColour);
-        var trim = MachineParts.Paint("Trim", TrimColour);
+        var body = MachineParts.Paint("Body", Spec.BodyColour);
+        var trim = MachineParts.Paint("Trim", Spec.TrimColour);
         var details = MachineParts.Paint("Details", Color.white);
 
-        MachineParts.Body(root, Mass, CentreOfMass);
+        MachineParts.Body(root, Spec);
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
         MachineParts.MakeSlick(root);
-        var wheels = new vo_VehicleController.Wheel[Wheels.Length];
-        for (var i = 0; i < Wheels.Length; i++)
-            wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
+        var wheels = MachineParts.Wheels(t, Spec, trim);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
@@ -85,7 +62,7 @@ internal static class HarvesterTemplate
         new ModelKit()
             .Box(new Vector3(0f, 3.02f, 1.98f), new Vector3(1.62f, 1.42f, 1.42f))
             .Build("Windows", MachineParts.Glass(), model.transform);
-        StorePaint.Attach(root, StoreCatalog.HarvesterCategory);
+        StorePaint.Attach(root, Spec.StoreCategory);
 
         var header = new GameObject("Header");
         header.transform.SetParent(t, false);
@@ -124,9 +101,10 @@ internal static class HarvesterTemplate
         var harvester = root.AddComponent<HarvesterController>(h =>
         {
             h.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false);
+            h.MaxUnitStorage = Spec.TankCapacity;
         });
         root.AddComponent<vo_VehichleAI>();
-        root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Harvester());
+        root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
         MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);
 
         // The cutting volume across the header: ripe tiles that enter it while working are harvested.
@@ -153,33 +131,7 @@ internal static class HarvesterTemplate
         sideRelay.Exit = new TriggerDetector.TrigEvent();
         sideRelay.Exit.AddPersistentListener(harvester, nameof(HarvesterController.ReceiverExitSide));
 
-        // The input component comes before the controller: it runs first in every fixed step, so the
-        // controller consumes the inputs of the same step.
-        root.AddComponent<vo_VehicleInput>();
-        root.AddComponent<vo_VehicleController>(c =>
-        {
-            c.wheels = wheels;
-            c.centerOfMass = CentreOfMass;
-            // Field speeds: working speed (8-10 km/h) about 1.5 s after the pedal goes down, 15 km/h at most
-            // (the store variant's figure, applied by MachineFigures).
-            c.maxSpeed = 15f / 3.6f;
-            c.maxReverseSpeed = 2.5f;
-            c.speedLimitBand = 0.4f;
-            c.motorTorque = 8f;
-            c.brakeTorque = 30f;
-            c.handbrakeTorque = 40f;
-            c.engineBrakeTorque = 2.5f;
-            // Rear-axle steering with a tight lock: about 6 m from the turning centre to the middle of the front
-            // axle at working speed, so a U-turn onto the next 6 m strip is one small loop at the headland.
-            c.maxSteerAngle = SteerLock;
-            c.steerAngleAtTopSpeed = SteerLockAtTopSpeed;
-            c.airDrag = 0.006f;
-        });
-        root.AddComponent<MachineFigures>(f =>
-        {
-            f.category = StoreCatalog.HarvesterCategory;
-            f.baseHp = StoreCatalog.Categories[StoreCatalog.HarvesterCategory].Variants[0].Hp;
-        });
+        MachineParts.Drive(root, Spec, wheels);
     }
 
     /// <summary>
@@ -214,7 +166,7 @@ internal static class HarvesterTemplate
         foreach (var side in new[] { -1f, 1f })
         {
             k.Box(new Vector3(side * 1.27f, 3.05f, -0.7f), new Vector3(0.05f, 0.42f, 2.6f), null, new Vector3(0f, 0f, side * -35f));
-            MachineParts.Fender(k, new Vector3(side * 1.42f, FrontRadius, FrontZ), FrontRadius + 0.1f, 0.66f, 20f, 160f);
+            MachineParts.Fender(k, new Vector3(side * 1.42f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.1f, 0.66f, 20f, 160f);
         }
         // Cab base and the feeder house running down to the header.
         k.Box(new Vector3(0f, 2.2f, 1.95f), new Vector3(1.8f, 0.16f, 1.6f));
@@ -238,8 +190,8 @@ internal static class HarvesterTemplate
         var dark = new Color(0.08f, 0.08f, 0.08f);
         var k = new ModelKit();
         k.Box(new Vector3(0f, 0.9f, -0.9f), new Vector3(1.9f, 0.3f, 4.2f), steel);
-        k.CylinderX(new Vector3(0f, FrontRadius, FrontZ), 0.16f, 2.3f, steel, 12);
-        k.CylinderX(new Vector3(0f, RearRadius, RearZ), 0.1f, 2.1f, steel, 10);
+        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.16f, 2.3f, steel, 12);
+        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.1f, 2.1f, steel, 10);
         // Straw chopper at the rear, louvres on the engine bay, exhaust and beacon.
         k.Box(new Vector3(0f, 1.3f, -3.0f), new Vector3(1.8f, 0.6f, 0.4f), steel, new Vector3(20f, 0f, 0f));
         for (var i = 0; i < 4; i++)

@@ -55,7 +55,6 @@ internal static class MachineParts
         }
     }
 
-    /// <summary>A solid box collider on its own child object.</summary>
     /// <summary>The machine's one rigid body: mass in tonnes, centre of mass in the root's space.</summary>
     public static Rigidbody Body(GameObject root, float mass, Vector3 centreOfMass) => root.AddComponent<Rigidbody>(rb =>
     {
@@ -64,6 +63,55 @@ internal static class MachineParts
         rb.centerOfMass = centreOfMass;
     });
 
+    /// <summary>A drivable machine's rigid body, tagged "Vehicle", with the mass and centre of mass of its record.</summary>
+    public static Rigidbody Body(GameObject root, MachineSpec spec)
+    {
+        root.tag = "Vehicle";
+        return Body(root, spec.Mass, spec.CentreOfMass);
+    }
+
+    /// <summary>The record's wheels, built under <paramref name="root"/> with rims of <paramref name="rim"/>, in its order.</summary>
+    public static vo_VehicleController.Wheel[] Wheels(Transform root, MachineSpec spec, Material rim)
+    {
+        var wheels = new vo_VehicleController.Wheel[spec.Wheels.Length];
+        for (var i = 0; i < wheels.Length; i++)
+            wheels[i] = Wheel(root, spec.Wheels[i], rim);
+        return wheels;
+    }
+
+    /// <summary>
+    /// The input component, then the drivable vehicle tuned by the record, then the store figures. The input
+    /// component comes before the controller: it runs first in every fixed step, so the controller consumes
+    /// the inputs of the same step.
+    /// </summary>
+    public static vo_VehicleController Drive(GameObject root, MachineSpec spec, vo_VehicleController.Wheel[] wheels)
+    {
+        root.AddComponent<vo_VehicleInput>();
+        var d = spec.Drive;
+        var car = root.AddComponent<vo_VehicleController>(c =>
+        {
+            c.wheels = wheels;
+            c.centerOfMass = spec.CentreOfMass;
+            c.maxSpeed = spec.MaxSpeed;
+            c.maxReverseSpeed = d.MaxReverseSpeed;
+            c.speedLimitBand = d.SpeedLimitBand;
+            c.motorTorque = d.MotorTorque;
+            c.brakeTorque = d.BrakeTorque;
+            c.handbrakeTorque = d.HandbrakeTorque;
+            c.engineBrakeTorque = d.EngineBrakeTorque;
+            c.maxSteerAngle = d.MaxSteerAngle;
+            c.steerAngleAtTopSpeed = d.SteerAngleAtTopSpeed;
+            c.airDrag = d.AirDrag;
+        });
+        root.AddComponent<MachineFigures>(f =>
+        {
+            f.category = spec.StoreCategory;
+            f.baseHp = spec.Delivered.Hp;
+        });
+        return car;
+    }
+
+    /// <summary>A solid box collider on its own child object.</summary>
     public static BoxCollider Solid(Transform root, string name, Vector3 centre, Vector3 size)
     {
         var go = new GameObject(name);

@@ -10,49 +10,30 @@ namespace Furrow.Game.Content;
 /// </summary>
 internal static class TractorTemplate
 {
-    // ---- designer values ----
-    public const float Mass = 5f;
-    public static readonly Vector3 CentreOfMass = new(0f, 0.55f, 0.1f);
-    public static readonly Color BodyColour = new(0.74f, 0.1f, 0.08f);
-    public static readonly Color TrimColour = new(0.92f, 0.9f, 0.82f);
-
-    private const float RearZ = -0.9f;
-    private const float FrontZ = 1.55f;
-    private const float RearRadius = 0.78f;
-    private const float FrontRadius = 0.48f;
-
-    public static readonly WheelSpec[] Wheels =
-    {
-        new("WheelFL", -0.88f, FrontZ, FrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
-        new("WheelFR", 0.88f, FrontZ, FrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
-        new("WheelRL", -0.98f, RearZ, RearRadius, 0.5f, 0.2f, 160f, 16f, Steer: 0f, Motor: true, Handbrake: true),
-        new("WheelRR", 0.98f, RearZ, RearRadius, 0.5f, 0.2f, 160f, 16f, Steer: 0f, Motor: true, Handbrake: true),
-    };
+    /// <summary>The tractor's tunables: mass, wheels, drive, camera views, store variants.</summary>
+    private static MachineSpec Spec => MachineSpecs.Tractor;
 
     /// <summary>Solid boxes (centre, size): chassis and bonnet, rear axle with fenders, cab.</summary>
     private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
     {
         ("ColliderChassis", new Vector3(0f, 0.98f, 0.6f), new Vector3(1f, 0.76f, 3.3f)),
-        ("ColliderRear", new Vector3(0f, 1.08f, RearZ), new Vector3(2.3f, 1.1f, 1.5f)),
+        ("ColliderRear", new Vector3(0f, 1.08f, Spec.Rear.Z), new Vector3(2.3f, 1.1f, 1.5f)),
         ("ColliderCab", new Vector3(0f, 2.1f, -0.75f), new Vector3(1.5f, 1.5f, 1.7f)),
     };
 
-    public static Prefab Create() => new("Tractor", Build);
+    public static Prefab Create() => new(Spec.Name, Build);
 
     private static void Build(GameObject root)
     {
-        root.tag = "Vehicle";
         var t = root.transform;
-        var body = MachineParts.Paint("Body", BodyColour);
-        var trim = MachineParts.Paint("Trim", TrimColour);
+        var body = MachineParts.Paint("Body", Spec.BodyColour);
+        var trim = MachineParts.Paint("Trim", Spec.TrimColour);
 
-        MachineParts.Body(root, Mass, CentreOfMass);
+        MachineParts.Body(root, Spec);
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);
-        var wheels = new vo_VehicleController.Wheel[Wheels.Length];
-        for (var i = 0; i < Wheels.Length; i++)
-            wheels[i] = MachineParts.Wheel(t, Wheels[i], trim);
+        var wheels = MachineParts.Wheels(t, Spec, trim);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
@@ -61,7 +42,7 @@ internal static class TractorTemplate
         DetailKit().Build("Details", MachineParts.Paint("Details", Color.white), model.transform);
         GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
         // The paint chosen in the store for this category.
-        StorePaint.Attach(root, StoreCatalog.TractorCategory);
+        StorePaint.Attach(root, Spec.StoreCategory);
 
         // The three-point hitch: lower arms and a top link on a pivot at the rear axle housing; the
         // "LiftUp" parameter raises it (the hitch point at its end rises with it).
@@ -82,32 +63,11 @@ internal static class TractorTemplate
         hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f) - HitchPivot;
         HitchParts.AddHook(root, hitch.transform);
 
-        // The input component comes before the controller: it runs first in every fixed step, so the
-        // controller consumes the inputs of the same step.
-        root.AddComponent<vo_VehicleInput>();
-        root.AddComponent<vo_VehicleController>(c =>
-        {
-            c.wheels = wheels;
-            c.centerOfMass = CentreOfMass;
-            c.maxSpeed = 40f / 3.6f;
-            c.maxReverseSpeed = 4f;
-            c.speedLimitBand = 0.5f;
-            c.motorTorque = 2.2f;
-            c.brakeTorque = 16f;
-            c.handbrakeTorque = 20f;
-            c.engineBrakeTorque = 1f;
-            c.maxSteerAngle = 35f;
-            c.steerAngleAtTopSpeed = 9f;
-        });
-        root.AddComponent<MachineFigures>(f =>
-        {
-            f.category = StoreCatalog.TractorCategory;
-            f.baseHp = StoreCatalog.Categories[StoreCatalog.TractorCategory].Variants[0].Hp;
-        });
+        MachineParts.Drive(root, Spec, wheels);
         root.AddComponent<Animator>();
         root.AddComponent<TractorController>(tc =>
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
-        root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Tractor());
+        root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
         MachineSounds.Add(root, workingFlag: null);
     }
 
@@ -135,8 +95,8 @@ internal static class TractorTemplate
         k.Box(new Vector3(0f, 1.52f, 0.08f), new Vector3(1.4f, 0.22f, 0.06f));
         foreach (var side in new[] { -1f, 1f })
         {
-            MachineParts.Fender(k, new Vector3(side * 0.98f, RearRadius, RearZ), RearRadius + 0.1f, 0.6f, 15f, 165f);
-            MachineParts.Fender(k, new Vector3(side * 0.88f, FrontRadius, FrontZ), FrontRadius + 0.08f, 0.4f, 40f, 150f);
+            MachineParts.Fender(k, new Vector3(side * 0.98f, Spec.Rear.Radius, Spec.Rear.Z), Spec.Rear.Radius + 0.1f, 0.6f, 15f, 165f);
+            MachineParts.Fender(k, new Vector3(side * 0.88f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.08f, 0.4f, 40f, 150f);
         }
         return k;
     }
@@ -157,8 +117,8 @@ internal static class TractorTemplate
         var k = new ModelKit();
         // Frame, axles, transmission and the front ballast.
         k.Box(new Vector3(0f, 0.8f, 0.95f), new Vector3(0.7f, 0.36f, 2.9f), steel);
-        k.CylinderX(new Vector3(0f, FrontRadius, FrontZ), 0.09f, 1.5f, steel, 10);
-        k.CylinderX(new Vector3(0f, RearRadius, RearZ), 0.14f, 1.6f, steel, 12);
+        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.09f, 1.5f, steel, 10);
+        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.14f, 1.6f, steel, 12);
         k.Box(new Vector3(0f, 0.95f, -0.55f), new Vector3(0.82f, 0.72f, 1.4f), steel);
         k.Box(new Vector3(0f, 0.86f, 2.45f), new Vector3(0.9f, 0.42f, 0.34f), steel);
         // Grille and lamps.

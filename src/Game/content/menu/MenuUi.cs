@@ -27,7 +27,7 @@ public static partial class MenuUi
         t.Menu.LevelSelectionPanel = BuildLevelSelection(root, t);
         t.Menu.StorePanel = BuildStore(root, t);
         t.Menu.QuitPanel = BuildQuit(root, t);
-        t.Menu.LoadingPanel = BuildLoading(root);
+        t.Menu.LoadingPanel = LoadingScreen.Panel(root);
         BuildCashDisplay(root, t);
         BuildPrivacy(root, t);
         t.Menu.Notificationpanel = BuildNotice(root, t);
@@ -95,7 +95,7 @@ public static partial class MenuUi
         return panel.gameObject;
     }
 
-    // ---- quit, loading, cash, privacy ----
+    // ---- quit, cash, privacy ----
 
     private static GameObject BuildQuit(Transform root, Targets t)
     {
@@ -104,15 +104,6 @@ public static partial class MenuUi
         UiKit.Button(frame, "YesButton", "YES", UiKit.Secondary, new Vector2(-160f, -120f), new Vector2(260f, 96f), t.Menu, nameof(MenuManager.OnClickYES), 40);
         UiKit.Button(frame, "NoButton", "NO", UiKit.Primary, new Vector2(160f, -120f), new Vector2(260f, 96f), t.Menu, nameof(MenuManager.OnClickNO), 40);
         return panel;
-    }
-
-    private static GameObject BuildLoading(Transform root)
-    {
-        var panel = UiKit.Layer(root, "LoadingPanel");
-        var shade = UI.CreateImage(panel.transform, "Shade", new Color(0.06f, 0.08f, 0.05f, 0.92f));
-        shade.rectTransform.Stretch();
-        UiKit.Label(panel.transform, "Text", "Please wait...", 64, UiKit.Title, Vector2.Zero, new Vector2(1000f, 110f), style: FontStyle.Bold);
-        return panel.gameObject;
     }
 
     /// <summary>
