@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Engine.Desktop.UI;
 using Raylib_cs;
 

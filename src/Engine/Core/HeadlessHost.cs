@@ -36,6 +36,16 @@ public sealed class HeadlessHost : EngineHost
 
     public new InputState Input => Runtime.Input;
 
+    /// <summary>
+    /// The screen's size in pixels (<see cref="ScreenState.Size"/>). Setting it is a player dragging the
+    /// window's edges: read at once, and the window takes it at the next step (when it is not full screen).
+    /// </summary>
+    public Vector2 ScreenSize
+    {
+        get => Runtime.ScreenState.Size;
+        set => Runtime.ScreenState.Size = value;
+    }
+
     /// <summary>The pretend window: resize it, take its focus away or close it as a player would.</summary>
     public new PretendWindow Window => (PretendWindow)base.Window;
 

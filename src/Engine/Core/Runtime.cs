@@ -28,7 +28,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneState(this);
-        Input = new InputState(ScreenState);
+        Input = new InputState();
         Current = this;
     }
 

@@ -31,25 +31,6 @@ public sealed class InputState
 
     public float ScrollDelta { get; private set; }
 
-    private readonly ScreenState _screen;
-
-    public InputState()
-        : this(new ScreenState())
-    {
-    }
-
-    internal InputState(ScreenState screen) => _screen = screen;
-
-    /// <summary>
-    /// The screen's size in pixels (<see cref="ScreenState.Size"/>), which pointer positions are within.
-    /// Setting it resizes a pretend window as a player dragging its edges would.
-    /// </summary>
-    public Vector2 ScreenSize
-    {
-        get => _screen.Size;
-        set => _screen.Size = value;
-    }
-
     /// <summary>Whether a pointer device is present (false hides touch 0 when the mouse is up).</summary>
     public bool HasPointer { get; set; } = true;
 

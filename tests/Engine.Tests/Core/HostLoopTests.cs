@@ -65,7 +65,7 @@ public sealed class HostLoopTests : IDisposable
         _host.Step();
         Assert.Equal((1000, 700), (Screen.width, Screen.height));
         Assert.Equal((1000, 700), (Screen.windowedWidth, Screen.windowedHeight));
-        Assert.Equal(new Vector2(1000, 700), _host.Input.ScreenSize);
+        Assert.Equal(new Vector2(1000, 700), _host.ScreenSize);
     }
 
     [Fact]
