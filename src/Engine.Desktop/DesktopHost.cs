@@ -101,6 +101,8 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
         _audio = DesktopAudio.TryOpen();
         AudioSystem.Backend = _audio;
         Drawing = this;
+        // Sizes, monitor and display scale are known before the first scene wakes.
+        ReportScreen();
     }
 
     /// <summary>Runs one frame; true when the host should stop.</summary>

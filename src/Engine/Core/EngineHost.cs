@@ -132,8 +132,8 @@ public abstract class EngineHost : IDisposable
             Window.ToggleFullScreen();
     }
 
-    /// <summary>Tells the engine what the window and its monitor are like this frame.</summary>
-    private void ReportScreen()
+    /// <summary>Tells the engine what the window and its monitor are like (every frame; a host may call it once the window opens).</summary>
+    protected void ReportScreen()
     {
         var screen = Runtime.ScreenState;
         screen.FullScreenActive = Window.IsFullScreen;
