@@ -19,7 +19,7 @@ public sealed class HeadlessHost : EngineHost
 
     /// <param name="echoLog">Also write the log to standard error (off by default to keep test output short).</param>
     public HeadlessHost(bool echoLog = false)
-        : base(new ManualClock(), new PretendWindow())
+        : base(new ManualClock(), new PretendWindow(), new InjectedInput())
     {
         _capture = e =>
         {
@@ -136,9 +136,17 @@ public sealed class HeadlessHost : EngineHost
 
     // ---- input injection ----
 
-    public void PressKey(KeyCode key) => Input.SetKey(key, true);
+    public void PressKey(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        ((InjectedInput)base.Input!).Note(key, true);
+    }
 
-    public void ReleaseKey(KeyCode key) => Input.SetKey(key, false);
+    public void ReleaseKey(KeyCode key)
+    {
+        Input.SetKey(key, false);
+        ((InjectedInput)base.Input!).Note(key, false);
+    }
 
     /// <summary>Presses a key for one frame and releases it before the next.</summary>
     public void TapKey(KeyCode key)

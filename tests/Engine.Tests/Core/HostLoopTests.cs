@@ -165,6 +165,27 @@ public sealed class HostLoopTests : IDisposable
         Assert.Equal(0.1f, Time.realtimeSinceStartup, 4);
     }
 
+    [Theory]
+    [InlineData(false, KeyCode.F11, true)]
+    [InlineData(true, KeyCode.Return, true)]
+    [InlineData(false, KeyCode.Return, false)]
+    public void TheFullScreenKeysSwitchTheWindowAndTheScreenSeesItTheNextFrame(bool alt, KeyCode key, bool switches)
+    {
+        _host.Step();
+        if (alt)
+            _host.PressKey(KeyCode.LeftAlt);
+        _host.TapKey(key);
+        _host.ReleaseKey(KeyCode.LeftAlt);
+        _host.Step();
+        Assert.Equal(switches, Screen.fullScreen);
+        Assert.Equal(switches ? 1 : 0, _host.Window.FullScreenSwitches);
+        if (!switches)
+            return;
+        _host.TapKey(KeyCode.F11);
+        _host.Step();
+        Assert.Equal((1280, 720, false), (Screen.width, Screen.height, Screen.fullScreen));
+    }
+
     [Fact]
     public void TheHostStopsWhenTheWindowClosesOrTheGameQuits()
     {
