@@ -1,42 +1,38 @@
-using System.Numerics;
 using Furrow.Engine.Desktop.UI;
 using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;
 
 /// <summary>
-/// Runs the engine in a desktop window: one engine frame per window frame, timed by the window's clock.
-/// Feeds keyboard, mouse and gamepad input to the engine, draws every camera and then the UI, plays
-/// sound when a device exists, and quits when the window closes, when the game asks
+/// Runs the engine in a desktop window: one engine frame per window frame, timed by the machine's clock.
+/// The loop itself (screen requests, what the window is like, pacing, stopping) is <see cref="EngineHost"/>'s;
+/// this host plugs in the raylib window, keyboard, mouse and gamepad input, and the drawing of every camera
+/// and then the UI, plays sound when a device exists, and quits when the window closes, when the game asks
 /// (<see cref="Runtime.RequestQuit"/>) or after <see cref="DesktopHostOptions.MaxFrames"/>.
 /// F11 and Alt+Enter switch between a window and full screen.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : EngineHost, IHostDrawing
 {
     private readonly DesktopHostOptions _options;
-    private readonly DesktopInput _input = new();
     private SceneRenderer? _renderer;
     private DesktopAudio? _audio;
     private bool _windowOpen;
-    private bool _disposed;
     private int _width;
     private int _height;
     private readonly HashSet<string> _drawErrors = new();
     private long _sceneTicks;
     private long _uiTicks;
+    private long _frameStart;
+    private long _presentStart;
     private long _lastFrameEnd;
     private long _lastAllocated;
 
     public DesktopHost(DesktopHostOptions? options = null)
+        : base(new SystemClock(), new DesktopWindow(), new DesktopInput())
     {
         _options = options ?? new DesktopHostOptions();
-        Runtime = new Runtime();
+        MaxFrames = _options.MaxFrames;
     }
-
-    public Runtime Runtime { get; }
-
-    /// <summary>Frames run so far.</summary>
-    public int Frames { get; private set; }
 
     /// <summary>Window size in pixels during the last frame.</summary>
     public (int Width, int Height) LastSize => (_width, _height);
@@ -67,7 +63,7 @@ public sealed class DesktopHost : IDisposable
         SceneManager.sceneLoaded += OnSceneLoaded;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Window.CloseRequested)
             {
                 if (Step())
                     break;
@@ -97,60 +93,61 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         // The size asked for is the one the window has whenever it is not covering the screen.
-        Runtime.ScreenState.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.ScreenState.WindowedSize = Window.WindowSize;
         if (_options.FullScreen)
-            ToggleFullScreen();
+            Window.ToggleFullScreen();
         Runtime.ScreenState.VSyncActive = _options.VSync;
         _renderer = new SceneRenderer();
         _audio = DesktopAudio.TryOpen();
         AudioSystem.Backend = _audio;
-        Runtime.Draw = DrawFrame;
-        var dpi = Raylib.GetWindowScaleDPI();
-        Screen.dpi = 96f * MathF.Max(1f, dpi.X);
+        Drawing = this;
+        // Sizes, monitor and display scale are known before the first scene wakes.
+        ReportScreen();
     }
 
     /// <summary>Runs one frame; true when the host should stop.</summary>
     public bool Step()
     {
         Open();
-        ApplyWindowRequests();
-        _width = Raylib.GetRenderWidth();
-        _height = Raylib.GetRenderHeight();
-        Runtime.Input.ScreenSize = new Vector2(_width, _height);
-        ReportScreen();
-        _input.Poll(Runtime.Input, Raylib.GetScreenHeight());
-        // Read from the poll's queue too, so a quick tap (released within the frame) still toggles.
-        if (_input.WasPressed(KeyboardKey.F11)
-            || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && _input.WasPressed(KeyboardKey.Enter)))
-            ToggleFullScreen();
-        var dt = Frames == 0 ? 0f : Raylib.GetFrameTime();
+        foreach (var (frame, w, h) in _options.Resizes)
+        {
+            if (frame == Frames + 1)
+                Window.SetSize(w, h);
+        }
+        var last = RunFrame();
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastTimings = (Ms(_sceneTicks), Ms(_uiTicks), Ms(end - _presentStart), Ms(end - _frameStart));
+        RecordTimings(_frameStart, end);
+        _audio?.Pump();
+        if (Frames % 300 == 0)
+            GpuResources.Sweep();
+        FrameShown?.Invoke(this);
+        return last;
+    }
 
-        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        long presentStart = frameStart;
+    void IHostDrawing.BeginFrame()
+    {
+        (_width, _height) = Window.DrawableSize;
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _presentStart = _frameStart;
         Raylib.BeginDrawing();
-        var last = false;
+    }
+
+    void IHostDrawing.Draw() => DrawFrame();
+
+    void IHostDrawing.Present(bool last)
+    {
         try
         {
-            Runtime.Frame(dt);
-            Frames++;
-            last = Runtime.QuitRequested || (_options.MaxFrames is { } max && Frames >= max);
             if (last && _options.ScreenshotPath is { } path)
                 WriteScreenshot(path);
             BeforePresent?.Invoke();
         }
         finally
         {
-            presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
         }
-        var end = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastTimings = (Ms(_sceneTicks), Ms(_uiTicks), Ms(end - presentStart), Ms(end - frameStart));
-        RecordTimings(frameStart, end);
-        _audio?.Pump();
-        if (Frames % 300 == 0)
-            GpuResources.Sweep();
-        FrameShown?.Invoke(this);
-        return last;
     }
 
     private void DrawFrame()
@@ -191,66 +188,6 @@ public sealed class DesktopHost : IDisposable
 
     private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
-    private void ApplyWindowRequests()
-    {
-        var screen = Runtime.ScreenState;
-        if (screen.TakeFullScreenRequest(out var full) && full != IsFullScreen)
-            ToggleFullScreen();
-        if (screen.TakeResolutionRequest(out var res))
-            SetWindow(res.Width, res.Height, res.FullScreen);
-        if (screen.TakeVSyncRequest(out var vsync) && vsync != screen.VSyncActive)
-        {
-            if (vsync)
-                Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else
-                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            screen.VSyncActive = vsync;
-        }
-        foreach (var (frame, w, h) in _options.Resizes)
-        {
-            if (frame == Frames + 1)
-                Raylib.SetWindowSize(w, h);
-        }
-    }
-
-    /// <summary>
-    /// A window of <paramref name="width"/> x <paramref name="height"/> when windowed, covering the screen or
-    /// not. Leaving full screen restores the size the window had before it, so a new windowed size is set
-    /// while windowed.
-    /// </summary>
-    private void SetWindow(int width, int height, bool fullScreen)
-    {
-        var full = IsFullScreen;
-        var windowed = Runtime.ScreenState.WindowedSize ?? (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (full && (fullScreen && windowed == (width, height)))
-            return;
-        if (full)
-            ToggleFullScreen();
-        if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != (width, height))
-            Raylib.SetWindowSize(width, height);
-        Runtime.ScreenState.WindowedSize = (width, height);
-        if (fullScreen)
-            ToggleFullScreen();
-    }
-
-    /// <summary>Tells the engine what the window and its monitor are like this frame.</summary>
-    private void ReportScreen()
-    {
-        var screen = Runtime.ScreenState;
-        screen.FullScreenActive = IsFullScreen;
-        if (!screen.FullScreenActive)
-            screen.WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var monitor = Raylib.GetCurrentMonitor();
-        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        if (mw > 0 && mh > 0)
-            screen.Monitor = new Resolution(mw, mh, Raylib.GetMonitorRefreshRate(monitor));
-        Application.isFocused = Raylib.IsWindowFocused();
-    }
-
-    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
-
-    private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
-
     private void WriteScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
@@ -273,12 +210,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        if (_disposed)
+        base.Dispose(disposing);
+        if (!disposing)
             return;
-        _disposed = true;
-        Runtime.Dispose();
         if (AudioSystem.Backend == _audio)
             AudioSystem.Backend = null;
         if (_windowOpen)

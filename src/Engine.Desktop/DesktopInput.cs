@@ -9,7 +9,7 @@ namespace Furrow.Engine.Desktop;
 /// bottom-left, the wheel, and the first connected gamepad's sticks (up positive), triggers (0..1) and
 /// buttons (A = JoystickButton0, B = 1, X = 2, Y = 3, LB = 4, RB = 5, Back = 6, Start = 7, sticks = 8, 9).
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IHostInput
 {
     private const float StickDeadZone = 0.15f;
 
@@ -83,6 +83,13 @@ internal sealed class DesktopInput
     /// <summary>Whether <paramref name="key"/> went down since the last poll, however briefly (valid after <see cref="Poll"/>).</summary>
     public bool WasPressed(KeyboardKey key) =>
         Raylib.IsKeyPressed(key) || ((uint)key < (uint)_pressedThisFrame.Length && _pressedThisFrame[(int)key]);
+
+    public void Poll(InputState input) => Poll(input, Raylib.GetScreenHeight());
+
+    /// <summary>F11, or Alt+Enter, went down during the last poll (read from its queue, so a quick tap still counts).</summary>
+    public bool FullScreenToggleAsked =>
+        WasPressed(KeyboardKey.F11)
+        || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && WasPressed(KeyboardKey.Enter));
 
     public void Poll(InputState input, int screenHeight)
     {

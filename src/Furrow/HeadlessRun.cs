@@ -10,7 +10,7 @@ internal static class HeadlessRun
     public static int Run(string scene, Options options)
     {
         using var host = new HeadlessHost(echoLog: true);
-        host.Input.ScreenSize = new Vector2(options.Width, options.Height);
+        host.ScreenSize = new Vector2(options.Width, options.Height);
         SceneManager.LoadScene(scene);
         var frames = options.Frames ?? 60;
         host.Step(frames);
@@ -27,7 +27,7 @@ internal static class HeadlessRun
     public static int RunAutoplay(string scene, Options options)
     {
         using var host = new HeadlessHost(echoLog: false);
-        host.Input.ScreenSize = new Vector2(options.Width, options.Height);
+        host.ScreenSize = new Vector2(options.Width, options.Height);
         var level = PlayerPrefs.GetInt("CurrentLevel");
         string? outcome = null;
         double completedAt = 0;

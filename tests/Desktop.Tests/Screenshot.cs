@@ -47,7 +47,7 @@ internal sealed class Screenshot
     public Vector2 ShowcasePoint(Vector3 world)
     {
         using var host = new HeadlessHost();
-        host.Input.ScreenSize = new Vector2(Width, Height);
+        host.ScreenSize = new Vector2(Width, Height);
         var go = new GameObject("camera");
         go.transform.position = ShowcaseScene.CameraPosition;
         go.transform.LookAt(ShowcaseScene.LookAt);

@@ -5,18 +5,22 @@ namespace Furrow.Engine;
 /// <summary>
 /// Runs the engine with no window and no sound, on a manual real-time clock: every frame advances real
 /// time by the frame length given, so "4 s of real time while paused" takes microseconds in a test.
-/// Captures the debug log.
+/// The window is a <see cref="PretendWindow"/> that the same loop as the desktop's resizes, switches to full
+/// screen and reports; input is what the test injects. Captures the debug log.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : EngineHost
 {
     private readonly List<LogEntry> _log = new();
     private readonly Action<LogEntry> _capture;
     private readonly bool _quietStandardError;
 
+    /// <summary>The screen as the last frame reported it; a difference before the next is a test's write.</summary>
+    private (Resolution Monitor, Vector2 Size, bool FullScreen) _reported;
+
     /// <param name="echoLog">Also write the log to standard error (off by default to keep test output short).</param>
     public HeadlessHost(bool echoLog = false)
+        : base(new ManualClock(), new PretendWindow(), new InjectedInput())
     {
-        Runtime = new Runtime();
         _capture = e =>
         {
             lock (_log)
@@ -26,17 +30,30 @@ public sealed class HeadlessHost : IDisposable
         _quietStandardError = !echoLog;
         if (_quietStandardError)
             Debug.WriteToStandardError = false;
+        var screen = Runtime.ScreenState;
+        _reported = (screen.Monitor, screen.Size, screen.FullScreenActive);
     }
 
-    public Runtime Runtime { get; }
+    public new InputState Input => Runtime.Input;
 
-    public InputState Input => Runtime.Input;
+    /// <summary>
+    /// The screen's size in pixels (<see cref="ScreenState.Size"/>). Setting it is a player dragging the
+    /// window's edges: read at once, and the window takes it at the next step (when it is not full screen).
+    /// </summary>
+    public Vector2 ScreenSize
+    {
+        get => Runtime.ScreenState.Size;
+        set => Runtime.ScreenState.Size = value;
+    }
+
+    /// <summary>The pretend window: resize it, take its focus away or close it as a player would.</summary>
+    public new PretendWindow Window => (PretendWindow)base.Window;
+
+    /// <summary>The manual clock; frame pacing's waits are noted on it.</summary>
+    public new ManualClock Clock => (ManualClock)base.Clock;
 
     /// <summary>Length of a frame when none is given, seconds (default 1/60).</summary>
     public float FrameLength { get; set; } = 1f / 60f;
-
-    /// <summary>Frames stepped so far.</summary>
-    public int Frames { get; private set; }
 
     /// <summary>Everything logged since the host started (or <see cref="ClearLog"/>).</summary>
     public IReadOnlyList<LogEntry> Log
@@ -61,9 +78,30 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of <paramref name="seconds"/> real time (default <see cref="FrameLength"/>).</summary>
     public void Step(float? seconds = null)
     {
-        Runtime.ScreenState.CarryOutOnPretendScreen(Input);
-        Runtime.Frame(seconds ?? FrameLength);
-        Frames++;
+        var dt = seconds ?? FrameLength;
+        AdoptScreenChanges();
+        Clock.Advance(dt);
+        RunFrame(dt);
+        var screen = Runtime.ScreenState;
+        _reported = (screen.Monitor, screen.Size, screen.FullScreenActive);
+    }
+
+    /// <summary>
+    /// What a test wrote on the screen state between frames is the platform changing the window under the
+    /// game (a drag of its edge, F11, another monitor): the pretend window takes it, and the loop reports it.
+    /// </summary>
+    private void AdoptScreenChanges()
+    {
+        var screen = Runtime.ScreenState;
+        var now = (screen.Monitor, screen.Size, screen.FullScreenActive);
+        if (now == _reported)
+            return;
+        if (screen.Monitor != _reported.Monitor)
+            Window.Monitor = screen.Monitor;
+        if (screen.Size != _reported.Size)
+            Window.Resize((int)screen.Size.X, (int)screen.Size.Y);
+        if (screen.FullScreenActive != _reported.FullScreen && screen.FullScreenActive != Window.IsFullScreen)
+            Window.ToggleFullScreen();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of equal length.</summary>
@@ -98,9 +136,17 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- input injection ----
 
-    public void PressKey(KeyCode key) => Input.SetKey(key, true);
+    public void PressKey(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        ((InjectedInput)base.Input!).Note(key, true);
+    }
 
-    public void ReleaseKey(KeyCode key) => Input.SetKey(key, false);
+    public void ReleaseKey(KeyCode key)
+    {
+        Input.SetKey(key, false);
+        ((InjectedInput)base.Input!).Note(key, false);
+    }
 
     /// <summary>Presses a key for one frame and releases it before the next.</summary>
     public void TapKey(KeyCode key)
@@ -154,9 +200,11 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Runtime.Dispose();
+        base.Dispose(disposing);
+        if (!disposing)
+            return;
         Debug.MessageLogged -= _capture;
         if (_quietStandardError)
             Debug.WriteToStandardError = true;

@@ -78,6 +78,4 @@ public static class Input
             : TouchPhase.Stationary;
         return new Touch(0, S.PointerPosition, S.PointerDelta, phase);
     }
-
-    public static Vector2 screenSize => S.ScreenSize;
 }

@@ -31,9 +31,6 @@ public sealed class InputState
 
     public float ScrollDelta { get; private set; }
 
-    /// <summary>Screen size in pixels, set by the host so UI and cameras can map the pointer.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
-
     /// <summary>Whether a pointer device is present (false hides touch 0 when the mouse is up).</summary>
     public bool HasPointer { get; set; } = true;
 

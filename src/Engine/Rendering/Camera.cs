@@ -61,7 +61,7 @@ public sealed class Camera : Component
         {
             if (targetTexture is { } t)
                 return new Vector2(t.width, t.height);
-            return Runtime.Current?.Input.ScreenSize ?? new Vector2(1280, 720);
+            return Runtime.Current?.ScreenState.Size ?? new Vector2(1280, 720);
         }
     }
 

@@ -14,7 +14,7 @@ public static class Screen
 
     private static ScreenState State => Runtime.Current?.ScreenState ?? Idle;
 
-    private static Vector2 Size => Runtime.Current?.Input.ScreenSize ?? new Vector2(1280, 720);
+    private static Vector2 Size => State.Size;
 
     public static int width => (int)Size.X;
 

@@ -4,9 +4,9 @@ namespace Furrow.Engine;
 
 /// <summary>
 /// The screen of one runtime as its host reports it (full screen, refresh wait, the monitor, the window's
-/// size when it is not covering the screen), and what game code asked of it since the last frame. The
-/// desktop host carries requests out on the window; <see cref="CarryOutOnPretendScreen"/> does it for hosts
-/// without one, so headless tests see a switch take effect the next frame as a player would.
+/// size when it is not covering the screen, the size drawn into), and what game code asked of it since the
+/// last frame. Every host carries the requests out on its window at the start of the next frame
+/// (<see cref="EngineHost"/>), so headless tests see a switch take effect the next frame as a player would.
 /// </summary>
 public sealed class ScreenState
 {
@@ -18,6 +18,12 @@ public sealed class ScreenState
     private bool? _requestedFullScreen;
     private bool? _requestedVSync;
     private (int Width, int Height)? _windowedSize;
+
+    /// <summary>Pixels drawn into this frame, as the host reports it (what <see cref="Screen.width"/> and cameras read).</summary>
+    public Vector2 Size { get; set; } = new(1280, 720);
+
+    /// <summary>Frames per second the game asks for when the display's refresh does not pace them (0 or less: as fast as possible).</summary>
+    public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Whether the window covers the screen, as the host reports it.</summary>
     public bool FullScreenActive { get; set; }
@@ -108,29 +114,5 @@ public sealed class ScreenState
             _requestedFullScreen = null;
             return had;
         }
-    }
-
-    /// <summary>
-    /// Carries the pending requests out on a screen that is only a size (<see cref="InputState.ScreenSize"/>):
-    /// full screen takes the monitor's size, leaving it gives back the windowed size.
-    /// </summary>
-    public void CarryOutOnPretendScreen(InputState input)
-    {
-        if (!FullScreenActive)
-            WindowedSize = ((int)input.ScreenSize.X, (int)input.ScreenSize.Y);
-        // In the desktop host's order: the switch, then the size (which names its own full-screen state).
-        var full = FullScreenActive;
-        if (TakeFullScreenRequest(out var f))
-            full = f;
-        if (TakeResolutionRequest(out var r))
-        {
-            WindowedSize = (r.Width, r.Height);
-            full = r.FullScreen;
-        }
-        if (TakeVSyncRequest(out var v))
-            VSyncActive = v;
-        FullScreenActive = full;
-        var (w, h) = full ? (Monitor.width, Monitor.height) : WindowedSize!.Value;
-        input.ScreenSize = new Vector2(w, h);
     }
 }

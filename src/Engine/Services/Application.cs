@@ -15,5 +15,16 @@ public static class Application
     /// </summary>
     public static bool isFocused { get; set; } = true;
 
+    /// <summary>Frames per second to hold when the display's refresh does not pace them (-1: as fast as possible).</summary>
+    public static int targetFrameRate
+    {
+        get => Runtime.Current?.ScreenState.TargetFrameRate ?? -1;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.ScreenState.TargetFrameRate = value;
+        }
+    }
+
     public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 }

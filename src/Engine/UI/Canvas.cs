@@ -36,13 +36,13 @@ public sealed class Canvas : UIBehaviour
     {
         get
         {
-            var s = gameObject.Runtime.Input.ScreenSize;
+            var s = gameObject.Runtime.ScreenState.Size;
             return new Rect(0f, 0f, s.X, s.Y);
         }
     }
 
     /// <summary>The scale factor now in force for this canvas's tree (from its root's scaler).</summary>
-    public float currentScaleFactor => rootCanvas.ScaleFor(gameObject.Runtime.Input.ScreenSize);
+    public float currentScaleFactor => rootCanvas.ScaleFor(gameObject.Runtime.ScreenState.Size);
 
     internal float ScaleFor(Vector2 screen)
     {

@@ -244,7 +244,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         var below = listRect.GetScreenRect();
         if (below.yMin < 0f)
         {
-            var screenHeight = gameObject.Runtime.Input.ScreenSize.Y;
+            var screenHeight = gameObject.Runtime.ScreenState.Size.Y;
             var ownRect = UI.EnsureRect(gameObject).GetScreenRect();
             if (ownRect.yMax + below.height <= screenHeight || screenHeight - ownRect.yMax > ownRect.yMin)
             {

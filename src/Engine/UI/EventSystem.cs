@@ -65,7 +65,7 @@ public sealed partial class EventSystem
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
     {
         results.Clear();
-        Layout(_runtime.Input.ScreenSize);
+        Layout(_runtime.ScreenState.Size);
         var nodes = _walker.Nodes;
         for (var i = nodes.Count - 1; i >= 0; i--)
         {
@@ -77,7 +77,7 @@ public sealed partial class EventSystem
     /// <summary>The topmost raycast target under a screen point, laying out afresh first.</summary>
     internal RaycastResult TopAt(Vector2 screenPosition)
     {
-        Layout(_runtime.Input.ScreenSize);
+        Layout(_runtime.ScreenState.Size);
         return RaycastTop(screenPosition);
     }
 
@@ -115,7 +115,7 @@ public sealed partial class EventSystem
     private void OnInputPhase()
     {
         var input = _runtime.Input;
-        var screen = input.ScreenSize;
+        var screen = _runtime.ScreenState.Size;
         Layout(screen);
         Dispatch(input);
         Tick(_runtime.TimeState.UnscaledDeltaTime);

@@ -271,7 +271,7 @@ public sealed class RectTransform : Component
         graphic = _graphic;
     }
 
-    private Vector2 ScreenSize => IsAlive ? gameObject.Runtime.Input.ScreenSize : Vector2.Zero;
+    private Vector2 ScreenSize => IsAlive ? gameObject.Runtime.ScreenState.Size : Vector2.Zero;
 
     private static Vector2 Finite(Vector2 value, Vector2 keep)
     {

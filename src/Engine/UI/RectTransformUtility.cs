@@ -14,7 +14,7 @@ public static class RectTransformUtility
         localPoint = Vector2.Zero;
         if (rect is null || !rect.IsAlive)
             return false;
-        UiGeometry.Resolve(rect, rect.gameObject.Runtime.Input.ScreenSize, out var m, out _);
+        UiGeometry.Resolve(rect, rect.gameObject.Runtime.ScreenState.Size, out var m, out _);
         if (!Matrix3x2.Invert(m, out var inv))
             return false;
         localPoint = Vector2.Transform(screenPoint, inv);
@@ -26,14 +26,14 @@ public static class RectTransformUtility
     {
         if (rect is null || !rect.IsAlive)
             return false;
-        UiGeometry.Resolve(rect, rect.gameObject.Runtime.Input.ScreenSize, out var m, out var r);
+        UiGeometry.Resolve(rect, rect.gameObject.Runtime.ScreenState.Size, out var m, out var r);
         return UiGeometry.Contains(m, r, screenPoint);
     }
 
     /// <summary>A point of the rectangle's own space on the screen, window pixels.</summary>
     public static Vector2 LocalPointToScreenPoint(RectTransform rect, Vector2 localPoint)
     {
-        UiGeometry.Resolve(rect, rect.gameObject.Runtime.Input.ScreenSize, out var m, out _);
+        UiGeometry.Resolve(rect, rect.gameObject.Runtime.ScreenState.Size, out var m, out _);
         return Vector2.Transform(localPoint, m);
     }
 }

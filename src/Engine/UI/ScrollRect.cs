@@ -113,7 +113,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (content is null || !content.IsAlive)
             return false;
         var vr = viewRect;
-        var screen = gameObject.Runtime.Input.ScreenSize;
+        var screen = gameObject.Runtime.ScreenState.Size;
         UiGeometry.Resolve(vr, screen, out var viewToScreen, out view);
         UiGeometry.Resolve(content, screen, out var contentToScreen, out var contentRect);
         if (!Matrix3x2.Invert(viewToScreen, out var screenToView))

@@ -7,7 +7,7 @@ public sealed class CameraTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public CameraTests() => _host.Input.ScreenSize = new Vector2(1280, 720);
+    public CameraTests() => _host.ScreenSize = new Vector2(1280, 720);
 
     public void Dispose() => _host.Dispose();
 

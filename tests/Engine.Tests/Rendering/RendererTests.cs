@@ -146,7 +146,7 @@ public sealed class RendererTests : IDisposable
     [Fact]
     public void ScreenReadsTheHostsSizeAndQueuesRequestsForIt()
     {
-        _host.Input.ScreenSize = new Vector2(800, 600);
+        _host.ScreenSize = new Vector2(800, 600);
         Assert.Equal(800, Screen.width);
         Assert.Equal(600, Screen.height);
         Screen.SetResolution(1024, 768, false);

@@ -36,7 +36,7 @@ public sealed class ScreenTests : IDisposable
     [Fact]
     public void AWindowResizedByTheHostIsTheWindowedSizeAndTheRefreshWaitFollowsItsRequest()
     {
-        _host.Input.ScreenSize = new Vector2(900, 650);
+        _host.ScreenSize = new Vector2(900, 650);
         Screen.vSync = false;
         Assert.False(Screen.vSync);
         _host.Step();

@@ -9,7 +9,7 @@ internal sealed class UiHost : IDisposable
     public UiHost(int width = 1920, int height = 1080)
     {
         Host = new HeadlessHost();
-        Host.Input.ScreenSize = new Vector2(width, height);
+        Host.ScreenSize = new Vector2(width, height);
     }
 
     public HeadlessHost Host { get; }
@@ -57,7 +57,7 @@ internal sealed class UiHost : IDisposable
     public UiDrawList Draw()
     {
         var list = new UiDrawList();
-        Events.BuildDrawList(Host.Input.ScreenSize, list);
+        Events.BuildDrawList(Host.ScreenSize, list);
         return list;
     }
 

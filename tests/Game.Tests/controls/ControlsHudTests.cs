@@ -141,7 +141,7 @@ public class ControlsHudTests
     public void ControlsSitInTheBottomCornersBigAndClearOfEachOtherAndOfTheHudButtons()
     {
         using var hud = new Hud();
-        var screen = hud.Host.Input.ScreenSize;
+        var screen = hud.Host.ScreenSize;
         var others = new[] { hud.Gm.taskButton!, hud.Gm.DetachingButton! }
             .Select(g => g.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
         var switchRect = hud.Find("Controls/SwitchControlsButton").GetScreenRect();

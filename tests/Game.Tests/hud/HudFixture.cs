@@ -16,7 +16,7 @@ public sealed class HudFixture : IDisposable
             prefs?.Invoke(p);
         });
         if (screen is { } size)
-            Host.Input.ScreenSize = size;
+            Host.ScreenSize = size;
         Gm.OnClickOK();
         Host.Step();
         Host.Step();

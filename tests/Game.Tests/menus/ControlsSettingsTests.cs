@@ -128,7 +128,7 @@ public class ControlsSettingsTests
     public void ThePageFitsTheWindow(int width, int height)
     {
         using var f = OpenControls();
-        f.Host.Input.ScreenSize = new Vector2(width, height);
+        f.Host.ScreenSize = new Vector2(width, height);
         f.Host.Step();
         foreach (var s in f.Find("SettingPanel/ControlsPanel").GetComponentsInChildren<Selectable>())
         {

@@ -191,7 +191,7 @@ public class MenuFeedbackTests
     public void EveryControlOfEveryScreenIsInTheWindowAndClearOfTheNotice(int width, int height)
     {
         using var f = new MenuFixture();
-        f.Host.Input.ScreenSize = new Vector2(width, height);
+        f.Host.ScreenSize = new Vector2(width, height);
         var screens = new (string Name, Action Show)[]
         {
             ("privacy", () => { }),

@@ -116,7 +116,7 @@ public class SettingsTests
         using var f = new MenuFixture(Consented);
         f.Host.Runtime.ScreenState.Monitor = new Resolution(monitorWidth, monitorHeight, 60);
         // As the window is after --resolution or a drag of its edge.
-        f.Host.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        f.Host.ScreenSize = new System.Numerics.Vector2(width, height);
         f.Host.Step();
         f.Menu.OnClickSetting();
         f.Host.Step();
@@ -131,7 +131,7 @@ public class SettingsTests
     public void AFullScreenSwitchMadeOutsideTheSettingsShowsOnThemWithTheSizeToGoBackTo()
     {
         using var f = new MenuFixture(Consented);
-        f.Host.Input.ScreenSize = new System.Numerics.Vector2(1600, 900);
+        f.Host.ScreenSize = new System.Numerics.Vector2(1600, 900);
         f.Host.Step();
         f.Menu.OnClickSetting();
         // F11 or Alt+Enter: the host switches the window itself, no setting asked for it.
