@@ -108,6 +108,7 @@ internal static class TractorTemplate
         root.AddComponent<TractorController>(tc =>
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
         root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Tractor());
+        FuelTanks.Fit(root);
         MachineSounds.Add(root, workingFlag: null);
     }
 
