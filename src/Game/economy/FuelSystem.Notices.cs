@@ -9,7 +9,7 @@ public partial class FuelSystem
     public const float LowShare = 0.2f;
 
     public const string LowFuelMessage = "Fuel is low: fill up at the fuel pump in the farmyard.";
-    public const string FuelEndedMessage = "Out of fuel! The machine has no drive until it is refuelled at the fuel pump.";
+    public const string FuelEndedMessage = "Out of fuel! The machine has no drive until it is refuelled. OK: the farm tows it to the fuel pump.";
     public const string RefilledMessage = "Tank full: refuelled at the pump.";
 
     /// <summary>The tank is at or below <see cref="LowShare"/> and not dry: what the gauge warns of.</summary>
@@ -23,12 +23,12 @@ public partial class FuelSystem
             Tell(LowFuelMessage);
     }
 
-    private void RanDry() => Tell(FuelEndedMessage);
+    private void RanDry() => Tell(FuelEndedMessage, TowToPump);
 
     private void Refilled() => Tell(RefilledMessage);
 
     /// <summary>Only the machine the player drives speaks; a parked one runs no steps anyway.</summary>
-    private void Tell(string message)
+    private void Tell(string message, Action? action = null)
     {
         var gm = GameManager.instance;
         if (gm is null || !gm.IsAlive)
@@ -36,6 +36,9 @@ public partial class FuelSystem
         var active = gm.ActivePlayer;
         if (active is null || active is EngineObject { IsAlive: false } || active.game_Object != gameObject)
             return;
-        Notification.Note(message);
+        if (action is null)
+            Notification.Note(message);
+        else
+            Notification.Note(message, action);
     }
 }

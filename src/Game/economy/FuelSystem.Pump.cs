@@ -24,11 +24,13 @@ public partial class FuelSystem
         if (!IsFuelEnded && !IsRefuelling && startFuel >= maxFuel * TopUpShare)
             return startFuel >= maxFuel;
         _pumpedAt = Time.timeAsDouble;
-        startFuel = MathF.Max(startFuel, 0f) + MathF.Max(amount, 0f);
-        if (startFuel < maxFuel)
+        var level = MathF.Max(startFuel, 0f) + MathF.Max(amount, 0f);
+        if (level < maxFuel)
+        {
+            startFuel = level;
             return false;
+        }
         BuyFuel();
-        _pumpedAt = double.NaN;
         return true;
     }
 }

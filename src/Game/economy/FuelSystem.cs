@@ -69,6 +69,8 @@ public partial class FuelSystem : Behaviour
         IsFuelEnded = false;
         startFuel = maxFuel;
         controller.isFuelEnded = false;
+        // A fill in progress at a pump is over.
+        _pumpedAt = double.NaN;
         if (topped)
             Refilled();
     }
