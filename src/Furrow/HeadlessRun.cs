@@ -69,6 +69,8 @@ internal static class HeadlessRun
             var gm = Furrow.Game.GameManager.instance;
             if (gm?.kipper is not null)
                 Console.WriteLine($"pieces lost: {gm.matCounter} of {gm.leveldata.CountRequire} allowed");
+            if (gm?.ActivePlayer?.game_Object.GetComponent<Furrow.Game.FuelSystem>() is { } tank)
+                Console.WriteLine(FormattableString.Invariant($"fuel left: {tank.startFuel:0.0} of {tank.maxFuel:0} units"));
             if (outcome == "complete")
             {
                 var used = completedAt - (countdownFrom ?? 0);

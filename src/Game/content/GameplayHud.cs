@@ -70,6 +70,7 @@ public static class GameplayHud
             new Vector2(0f, -12f), new Vector2(240f, 50f), style: FontStyle.Bold);
 
         LostPiecesHud.Build(hud, gm);
+        FuelGaugeHud.Build(hud);
 
         // Machine buttons and read-outs (pause, view, horn, lift, reset, start/stop, detach, speed).
         MachineHud.Build(hud, gm);

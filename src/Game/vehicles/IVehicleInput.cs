@@ -23,7 +23,7 @@ public interface IVehicleInput
     /// <summary>0..1.</summary>
     float handbrakeInput { get; set; }
 
-    /// <summary>While true the vehicle skips its driving step entirely and coasts.</summary>
+    /// <summary>Out of fuel: while true the engine gives no drive; brakes, steering and <see cref="speed"/> still work.</summary>
     bool isFuelEnded { get; set; }
 
     /// <summary>A flag for others (set while the autopilot drives); the vehicle ignores it.</summary>

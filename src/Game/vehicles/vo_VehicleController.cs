@@ -65,6 +65,9 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
 
     private Rigidbody? _rb;
 
+    // The machine's action slots, where its fuel tank publishes the consumption step.
+    private IMachineActions? _machine;
+
     // Ackermann geometry of each steered wheel: distance to the turning axle (m), lateral offset (m) and
     // which side of that axle it is on (+1 ahead, −1 behind).
     private float[] _steerBase = Array.Empty<float>();
@@ -128,7 +131,7 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
         set
         {
             if (value && !_isFuelEnded)
-                ReleaseWheels();
+                CutDrive();
             _isFuelEnded = value;
         }
     }
@@ -154,6 +157,7 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
     protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
+        _machine = GetComponent<IMachineActions>();
         if (_rb is null)
             Debug.LogError($"{name} (vo_VehicleController): no Rigidbody on the machine's root; it cannot drive");
         else
@@ -165,14 +169,17 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
 
     protected override void FixedUpdate()
     {
-        if (_isFuelEnded || _rb is null)
+        if (_rb is null)
             return;
         _steerInput = Math.Clamp(_steerInput, -1f, 1f);
         _throttleInput = Math.Clamp(_throttleInput, -1f, 1f);
         _brakeInput = Math.Clamp(_brakeInput, 0f, 1f);
         _handbrakeInput = Math.Clamp(_handbrakeInput, 0f, 1f);
+        // The engine burns fuel in every step it pulls; this step's burn may leave the machine dry at once.
+        if (_throttleInput != 0f && !_isFuelEnded)
+            _machine?.FuelDelegate?.Invoke();
         _speed = MeasureSpeed(_rb);
-        ApplyToWheels(_steerInput, _throttleInput, _brakeInput, _handbrakeInput);
+        ApplyToWheels(_steerInput, DriveInput(_throttleInput), _brakeInput, _handbrakeInput);
 
         var v = _rb.velocity;
         var drag = airDrag * v.Length();
@@ -294,21 +301,24 @@ public partial class vo_VehicleController : Behaviour, IVehicleInput
 
     private void ReapplyIfLate()
     {
-        if (_isFuelEnded || _rb is null || !Time.inFixedTimeStep || Time.timeAsDouble != _drivenAt)
+        if (_rb is null || !Time.inFixedTimeStep || Time.timeAsDouble != _drivenAt)
             return;
-        ApplyToWheels(Math.Clamp(_steerInput, -1f, 1f), Math.Clamp(_throttleInput, -1f, 1f),
+        ApplyToWheels(Math.Clamp(_steerInput, -1f, 1f), DriveInput(Math.Clamp(_throttleInput, -1f, 1f)),
             Math.Clamp(_brakeInput, 0f, 1f), Math.Clamp(_handbrakeInput, 0f, 1f));
     }
 
-    /// <summary>Out of fuel the machine coasts: no drive, no brakes of its own.</summary>
-    private void ReleaseWheels()
+    /// <summary>
+    /// Out of fuel the engine gives no drive; the brakes, the steering and the speed reading still work, and the
+    /// transmission drags as with the throttle released, so a dry machine rolls to a stop.
+    /// </summary>
+    private float DriveInput(float throttle) => _isFuelEnded ? 0f : throttle;
+
+    private void CutDrive()
     {
         foreach (var w in wheels)
         {
-            if (w.collider is null)
-                continue;
-            w.collider.motorTorque = 0f;
-            w.collider.brakeTorque = 0f;
+            if (w.collider is not null)
+                w.collider.motorTorque = 0f;
         }
     }
 

@@ -13,7 +13,7 @@ public class HudLayoutTests
 
     private static readonly string[] Parts =
     {
-        "TimerBox", "SpeedBox", "ReverseSign", "KeyHelpHint", "ProgressBar", "CashBox", "PauseButton", "CameraButton",
+        "TimerBox", "FuelGauge", "SpeedBox", "ReverseSign", "KeyHelpHint", "ProgressBar", "CashBox", "PauseButton", "CameraButton",
         "HornButton", "LiftButton", "ResetButton", "ActionCaption", "TaskButton", "DetachButton",
         "Controls/SwitchControlsButton", "Controls/Controls BUTTONS/LayoutNamePlate",
     };

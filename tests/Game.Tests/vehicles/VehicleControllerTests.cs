@@ -47,38 +47,39 @@ public class VehicleControllerTests
     [InlineData(0f, 1f, 0f)]
     [InlineData(0f, 0f, 1f)]
     [InlineData(-1f, 1f, 1f)]
-    public void OutOfFuelTheMachineCoastsAndKeepsItsLastSpeed(float throttle, float brake, float handbrake)
+    public void OutOfFuelTheMachineHasNoDriveButKeepsItsBrakesAndMeasuresItsSpeed(float throttle, float brake, float handbrake)
     {
         using var rig = new VehicleRig(Tractor);
         rig.Drive(throttle: 1f);
         rig.Seconds(2.5f);
-        var reported = rig.Car.speed;
-        Assert.True(reported > 5f, $"should be under way, at {reported}");
+        Assert.True(rig.Car.speed > 5f, $"should be under way, at {rig.Car.speed}");
 
         rig.Car.isFuelEnded = true;
         rig.Drive(throttle, brake, handbrake, steer: 0.8f);
         var before = rig.BodySpeed;
         rig.Seconds(1f);
-        var after = rig.BodySpeed;
-        Assert.Equal(reported, rig.Car.speed);
-        // Rolling on: only rolling resistance and the air slow it (well under 1 m/s in a second), no drive.
-        Assert.InRange(before - after, 0.02f, 0.8f);
-        // Not even clamped while dry.
-        Assert.Equal(throttle, rig.Car.throttleInput);
-        foreach (var w in rig.Wheels)
+        // No drive whatever the pedal says: it slows down, and the speed it reports is the one it has.
+        Assert.All(rig.Wheels, w => Assert.Equal(0f, w.motorTorque));
+        Assert.True(rig.BodySpeed < before - 0.3f, $"no drive: from {before} to {rig.BodySpeed}");
+        // Measured at the start of the last step: one step behind the body while it slows.
+        Assert.Equal(rig.BodySpeed, rig.Car.speed, 0.15f);
+        // Inputs are still clamped and the steering still turns the wheels.
+        Assert.Equal(Math.Clamp(throttle, -1f, 1f), rig.Car.throttleInput);
+        Assert.Contains(rig.Wheels, w => w.steerAngle > 1f);
+        if (brake + handbrake > 0f)
         {
-            Assert.Equal(0f, w.motorTorque);
-            Assert.Equal(0f, w.brakeTorque);
-            Assert.Equal(0f, w.steerAngle);
+            Assert.Contains(rig.Wheels, w => w.brakeTorque >= rig.Car.brakeTorque * brake);
+            rig.Seconds(3f);
+            Assert.InRange(rig.BodySpeed, -0.05f, 0.05f);
+            Assert.InRange(rig.Car.speed, -0.05f, 0.05f);
         }
 
-        // Refuelled: the next fixed step drives again and reports a fresh speed.
+        // Refuelled: the next fixed step drives again.
         rig.Car.isFuelEnded = false;
-        rig.Drive(throttle: 0f, brake: 1f);
-        rig.Steps(1);
-        Assert.NotEqual(reported, rig.Car.speed);
-        rig.Seconds(2f);
-        Assert.True(MathF.Abs(rig.BodySpeed) < 0.05f, $"braking after refuelling should stop it, at {rig.BodySpeed}");
+        rig.Drive(throttle: 1f);
+        var slow = rig.BodySpeed;
+        rig.Seconds(1f);
+        Assert.True(rig.Car.speed > slow + 0.5f, $"refuelled it pulls again: from {slow} to {rig.Car.speed}");
     }
 
     [Fact]
