@@ -19,11 +19,11 @@ internal static class FuelTanks
     /// <summary>Units burned per second of throttle.</summary>
     public const float Burn = Capacity / ThrottleSeconds;
 
-    /// <summary>Gives a machine its tank, full.</summary>
-    public static FuelSystem Fit(GameObject root) => root.AddComponent<FuelSystem>(f =>
+    /// <summary>Gives a machine the tank its record names, full.</summary>
+    public static FuelSystem Fit(GameObject root, MachineSpec spec) => root.AddComponent<FuelSystem>(f =>
     {
-        f.maxFuel = Capacity;
-        f.startFuel = Capacity;
-        f.fuelConsumptionRate = Burn;
+        f.maxFuel = spec.FuelCapacity;
+        f.startFuel = spec.FuelCapacity;
+        f.fuelConsumptionRate = spec.FuelCapacity / spec.FuelThrottleSeconds;
     });
 }

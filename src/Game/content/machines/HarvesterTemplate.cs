@@ -105,7 +105,7 @@ internal static class HarvesterTemplate
         });
         root.AddComponent<vo_VehichleAI>();
         root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
-        FuelTanks.Fit(root);
+        FuelTanks.Fit(root, Spec);
         MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);
 
         // The cutting volume across the header: ripe tiles that enter it while working are harvested.

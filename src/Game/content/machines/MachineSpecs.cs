@@ -15,12 +15,14 @@ internal sealed record DriveSpec(
 /// <summary>
 /// Everything a designer tunes on one drivable machine: its store category and variants (the first is the
 /// machine as the farm delivers it, which sets the template's mass, top speed and paint), the centre of
-/// mass, the wheels, the drive, the camera views (0 high, 1 chase, 2 cab) and the grain tank. The
+/// mass, the wheels, the drive, the camera views (0 high, 1 chase, 2 cab), the grain tank and the fuel tank
+/// (units in a full tank, seconds of held throttle it lasts). The
 /// templates build the machine from this record and nothing else decides these figures.
 /// </summary>
 internal sealed record MachineSpec(
     string Name, int StoreCategory, StoreCatalog.Category Store, Vector3 CentreOfMass, WheelSpec[] Wheels,
-    DriveSpec Drive, Func<CamConfig[]> Views, float TankCapacity = 0f)
+    DriveSpec Drive, Func<CamConfig[]> Views, float TankCapacity = 0f,
+    float FuelCapacity = FuelTanks.Capacity, float FuelThrottleSeconds = FuelTanks.ThrottleSeconds)
 {
     /// <summary>The variant the template is tuned for (element 0, owned from the start).</summary>
     public StoreCatalog.Variant Delivered => Store.Variants[0];

@@ -68,7 +68,7 @@ internal static class TractorTemplate
         root.AddComponent<TractorController>(tc =>
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
         root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
-        FuelTanks.Fit(root);
+        FuelTanks.Fit(root, Spec);
         MachineSounds.Add(root, workingFlag: null);
     }
 
