@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop.UI;
 using Raylib_cs;
 
@@ -103,10 +104,10 @@ public sealed class DesktopHost : IDisposable
         Runtime.ScreenState.VSyncActive = _options.VSync;
         _renderer = new SceneRenderer();
         _audio = DesktopAudio.TryOpen();
-        AudioSystem.Backend = _audio;
+        AudioAccess.Backend = _audio;
         Runtime.Draw = DrawFrame;
         var dpi = Raylib.GetWindowScaleDPI();
-        Screen.dpi = 96f * MathF.Max(1f, dpi.X);
+        DisplayAccess.Dpi = 96f * MathF.Max(1f, dpi.X);
     }
 
     /// <summary>Runs one frame; true when the host should stop.</summary>
@@ -279,8 +280,8 @@ public sealed class DesktopHost : IDisposable
             return;
         _disposed = true;
         Runtime.Dispose();
-        if (AudioSystem.Backend == _audio)
-            AudioSystem.Backend = null;
+        if (AudioAccess.Backend == _audio)
+            AudioAccess.Backend = null;
         if (_windowOpen)
         {
             GpuResources.ReleaseAll();
