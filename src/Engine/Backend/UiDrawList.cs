@@ -3,57 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace Furrow.Engine.Backend;
 
-/// <summary>One corner of a UI triangle: screen pixels (bottom-left origin), texture coordinates (v = 0 at the bottom), colour.</summary>
-public struct UiVertex
-{
-    public Vector2 Position;
-    public Vector2 Uv;
-    public Color32 Color;
-}
-
-/// <summary>A line of text to draw with the backend's font at a whole-pixel size.</summary>
-public struct UiTextRun
-{
-    public string Text;
-
-    /// <summary>Left end of the baseline, screen pixels (bottom-left origin), whole numbers when unturned.</summary>
-    public Vector2 Baseline;
-
-    public int PixelSize;
-    public bool Bold;
-    public Color32 Color;
-
-    /// <summary>Counter-clockwise turn of the text, degrees (0 for almost all texts).</summary>
-    public float Rotation;
-}
-
-public enum UiCommandKind
-{
-    Triangles,
-    Text,
-}
-
-/// <summary>A batch of the draw list: triangles with one texture, or text runs, under one clip.</summary>
-public struct UiCommand
-{
-    public UiCommandKind Kind;
-
-    /// <summary>The texture of the triangles; null for plain colour.</summary>
-    public Texture? Texture;
-
-    /// <summary>First vertex (triangles) or first run (text).</summary>
-    public int Start;
-
-    public int Count;
-    public bool Clipped;
-
-    /// <summary>Clip rectangle in whole screen pixels, bottom-left origin (when <see cref="Clipped"/>).</summary>
-    public int ClipX;
-    public int ClipY;
-    public int ClipWidth;
-    public int ClipHeight;
-}
-
 /// <summary>
 /// Everything the backend draws for the UI in one frame, in order: plain triangle lists and text runs,
 /// batched by texture and clip. Built by the event system; reused across frames. A backend makes one,
