@@ -31,7 +31,7 @@ public static class MeshAccess
 
         public ReadOnlySpan<Vector4> TangentSpan => mesh.RawTangents;
 
-        /// <summary>Colours set as floats (empty when they were set as bytes, see <see cref="Color32Span"/>).</summary>
+        /// <summary>Colours set as floats (empty when they were set as bytes: then read Color32Span).</summary>
         public ReadOnlySpan<Color> ColorSpan => mesh.RawColors;
 
         /// <summary>Colours set as bytes (empty when they were set as floats).</summary>
