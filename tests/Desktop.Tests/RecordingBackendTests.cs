@@ -26,11 +26,13 @@ public sealed class RecordingBackendTests : IDisposable
     private sealed class RecordingRenderer
     {
         public readonly List<DrawnInstance> Drawn = new();
+        public readonly List<(string Object, int Count, float FirstSize, Color FirstColor)> Particles = new();
         public int Culled;
 
         public void Render(Runtime runtime)
         {
             Drawn.Clear();
+            Particles.Clear();
             Culled = 0;
             var frame = RenderFrame.Of(runtime);
             var cameras = frame.Cameras.ToArray();
@@ -49,6 +51,13 @@ public sealed class RecordingBackendTests : IDisposable
                     }
                     if (renderer is MeshRenderer { DrawMesh: { } mesh })
                         Drawn.Add(new DrawnInstance(camera.name, renderer.gameObject.name, mesh, renderer.DrawMaterial, renderer.transform.localToWorldMatrix));
+                }
+                foreach (var emitter in frame.Emitters)
+                {
+                    var particles = emitter.Particles;
+                    if (particles.Length == 0 || !frustum.Intersects(emitter.WorldBounds))
+                        continue;
+                    Particles.Add((emitter.gameObject.name, particles.Length, emitter.SizeAt(particles[0]), emitter.ColorAt(particles[0].NormalizedAge)));
                 }
             }
         }
@@ -140,6 +149,38 @@ public sealed class RecordingBackendTests : IDisposable
         var expected = Matrix4x4.CreateFromYawPitchRoll(MathF.PI / 4f, 0f, 0f) * Matrix4x4.CreateTranslation(1f, 0.5f, 10f);
         Assert.True(Near(expected, drawn.Model), $"model matrix {drawn.Model}");
         Assert.Equal(1, backend.Culled);
+    }
+
+    [Fact]
+    public void ParticlesInViewAreRecordedWithTheirSizeAndColourAndOnesBehindAreNot()
+    {
+        MakeCamera("Eye", Vector3.Zero);
+        ParticleEmitter Emitter(string name, float z)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(0f, 0f, z);
+            return go.AddComponent<ParticleEmitter>(e =>
+            {
+                e.rate = 20f;
+                e.randomness = 0f;
+                e.size = 0.5f;
+                e.startColor = Color.yellow;
+                e.endColor = Color.yellow;
+            });
+        }
+        var ahead = Emitter("Dust", 8f);
+        Emitter("Smoke", -8f);
+        _host.RunFor(0.5f);
+
+        var backend = new RecordingRenderer();
+        backend.Render(_host.Runtime);
+
+        var (name, count, size, colour) = Assert.Single(backend.Particles);
+        Assert.Equal("Dust", name);
+        Assert.Equal(ahead.particleCount, count);
+        Assert.InRange(count, 9, 11);
+        Assert.Equal(0.5f, size, 4);
+        Assert.Equal(Color.yellow, colour);
     }
 
     [Fact]

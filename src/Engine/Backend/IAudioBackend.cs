@@ -2,7 +2,7 @@ namespace Furrow.Engine.Backend;
 
 /// <summary>
 /// Plays what the engine's audio sources do. The engine keeps the truth (playing, time); a backend
-/// mirrors it on a sound device. Set by the desktop host; headless runs have none.
+/// mirrors it on a sound device. A host plugs one in through <see cref="AudioAccess.Backend"/>; headless runs have none.
 /// </summary>
 public interface IAudioBackend
 {
