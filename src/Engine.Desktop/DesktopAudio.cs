@@ -1,3 +1,4 @@
+using Furrow.Engine.Backend;
 using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;

@@ -1,3 +1,4 @@
+using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop.UI;
 using Raylib_cs;
 
@@ -99,7 +100,7 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
         Runtime.ScreenState.VSyncActive = _options.VSync;
         _renderer = new SceneRenderer();
         _audio = DesktopAudio.TryOpen();
-        AudioSystem.Backend = _audio;
+        AudioAccess.Backend = _audio;
         Drawing = this;
         // Sizes, monitor and display scale are known before the first scene wakes.
         ReportScreen();
@@ -215,8 +216,8 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
         base.Dispose(disposing);
         if (!disposing)
             return;
-        if (AudioSystem.Backend == _audio)
-            AudioSystem.Backend = null;
+        if (AudioAccess.Backend == _audio)
+            AudioAccess.Backend = null;
         if (_windowOpen)
         {
             GpuResources.ReleaseAll();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Stream = Furrow.Engine.Mesh.Stream;
+using Furrow.Engine.Backend;
+using Stream = Furrow.Engine.Backend.MeshStream;
 
 namespace Furrow.Engine.Desktop;
 
@@ -27,7 +28,7 @@ internal sealed unsafe class GpuMesh
 
     private readonly WeakReference<Mesh> _source;
     private readonly WeakReference<Mesh>? _overlay;
-    private readonly long[] _uploaded = new long[Mesh.StreamCount];
+    private readonly long[] _uploaded = new long[MeshAccess.StreamCount];
     private int _vertexCount = -1;
     private int _triangleVersion = -1;
     private Part[] _parts = Array.Empty<Part>();
@@ -200,17 +201,17 @@ internal sealed unsafe class GpuMesh
                 Write(part, update, 0, MemoryMarshal.Cast<Vector3, float>(Gather(mesh.VertexSpan, remap, n)), part.Mesh.Vertices);
                 break;
             case Stream.Normals:
-                var normals = from.RawNormals ?? ComputedNormals(mesh);
-                Write(part, update, 2, MemoryMarshal.Cast<Vector3, float>(Gather<Vector3>(normals, remap, n)), part.Mesh.Normals);
+                var normals = from.HasStream(Stream.Normals) ? from.NormalSpan : ComputedNormals(mesh);
+                Write(part, update, 2, MemoryMarshal.Cast<Vector3, float>(Gather(normals, remap, n)), part.Mesh.Normals);
                 break;
             case Stream.Uv:
-                Write(part, update, 1, MemoryMarshal.Cast<Vector2, float>(Gather<Vector2>(from.RawUv, remap, n)), part.Mesh.TexCoords);
+                Write(part, update, 1, MemoryMarshal.Cast<Vector2, float>(Gather(from.UvSpan, remap, n)), part.Mesh.TexCoords);
                 break;
             case Stream.Uv2:
-                Write(part, update, 5, MemoryMarshal.Cast<Vector2, float>(Gather<Vector2>(from.RawUv2, remap, n)), part.Mesh.TexCoords2);
+                Write(part, update, 5, MemoryMarshal.Cast<Vector2, float>(Gather(from.Uv2Span, remap, n)), part.Mesh.TexCoords2);
                 break;
             case Stream.Tangents:
-                Write(part, update, 4, MemoryMarshal.Cast<Vector4, float>(Gather<Vector4>(from.RawTangents, remap, n)), part.Mesh.Tangents);
+                Write(part, update, 4, MemoryMarshal.Cast<Vector4, float>(Gather(from.TangentSpan, remap, n)), part.Mesh.Tangents);
                 break;
             case Stream.Colors:
                 WriteColors(part, update, from, remap, n);
@@ -240,9 +241,6 @@ internal sealed unsafe class GpuMesh
         return dst;
     }
 
-    private static ReadOnlySpan<T> Gather<T>(T[]? source, int[]? remap, int n) where T : unmanaged =>
-        Gather(source is null ? ReadOnlySpan<T>.Empty : source.AsSpan(), remap, n);
-
     private static void Write(Part part, bool update, int buffer, ReadOnlySpan<float> data, float* cpu)
     {
         if (!update)
@@ -259,13 +257,13 @@ internal sealed unsafe class GpuMesh
         if (_byteScratch.Length < n * 4)
             _byteScratch = new byte[Math.Max(n * 4, _byteScratch.Length * 2)];
         var dst = _byteScratch.AsSpan(0, n * 4);
-        var c = from.RawColors;
-        var c32 = from.RawColors32;
-        if (c32 is not null && remap is null)
+        var c = from.ColorSpan;
+        var c32 = from.Color32Span;
+        if (!c32.IsEmpty && remap is null)
         {
-            MemoryMarshal.AsBytes(c32.AsSpan()).CopyTo(dst);
+            MemoryMarshal.AsBytes(c32).CopyTo(dst);
         }
-        else if (c32 is not null)
+        else if (!c32.IsEmpty)
         {
             for (var i = 0; i < n; i++)
             {
@@ -276,7 +274,7 @@ internal sealed unsafe class GpuMesh
                 dst[i * 4 + 3] = p.a;
             }
         }
-        else if (c is not null)
+        else if (!c.IsEmpty)
         {
             for (var i = 0; i < n; i++)
             {

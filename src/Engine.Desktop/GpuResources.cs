@@ -1,3 +1,4 @@
+using Furrow.Engine.Backend;
 using Raylib_cs;
 using EngineTexture2D = Furrow.Engine.Texture2D;
 using RlImage = Raylib_cs.Image;
@@ -23,12 +24,12 @@ internal static unsafe class GpuResources
     internal static class Stats
     {
         public static int MeshBuilds;
-        public static readonly int[] StreamUploads = new int[Mesh.StreamCount];
+        public static readonly int[] StreamUploads = new int[MeshAccess.StreamCount];
         public static int TextureUploads;
 
-        public static int ColorUploads => StreamUploads[(int)Mesh.Stream.Colors];
+        public static int ColorUploads => StreamUploads[(int)MeshStream.Colors];
 
-        public static int VertexUploads => StreamUploads[(int)Mesh.Stream.Vertices];
+        public static int VertexUploads => StreamUploads[(int)MeshStream.Vertices];
 
         /// <summary>Buffer uploads of every vertex stream together.</summary>
         public static int AllStreamUploads => StreamUploads.Sum();

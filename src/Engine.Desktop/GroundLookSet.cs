@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Furrow.Engine;
+using Furrow.Engine.Backend;
 
 namespace Furrow.Engine.Desktop;
 
@@ -32,9 +33,9 @@ internal static class GroundLookSet
     /// <summary>The looks drawn for <paramref name="mesh"/> with <paramref name="overlay"/>'s streams over it (the colours come from the overlay when it has them, as on the GPU).</summary>
     public static int Of(Mesh mesh, Mesh? overlay)
     {
-        var source = overlay is { IsAlive: true } && overlay.vertexCount == mesh.vertexCount && overlay.HasStream(Mesh.Stream.Colors) ? overlay : mesh;
+        var source = overlay is { IsAlive: true } && overlay.vertexCount == mesh.vertexCount && overlay.HasStream(MeshStream.Colors) ? overlay : mesh;
         var entry = Entries.GetValue(source, static _ => new Entry());
-        var version = source.GetVersion(Mesh.Stream.Colors);
+        var version = source.GetVersion(MeshStream.Colors);
         if (entry.Version != version)
         {
             entry.Looks = Scan(source);
@@ -51,7 +52,7 @@ internal static class GroundLookSet
     internal static int Scan(Mesh mesh)
     {
         var looks = 0;
-        if (mesh.RawColors32 is { } c32)
+        if (mesh.Color32Span is { IsEmpty: false } c32)
         {
             foreach (var c in c32)
             {
@@ -60,7 +61,7 @@ internal static class GroundLookSet
                     break;
             }
         }
-        else if (mesh.RawColors is { } c)
+        else if (mesh.ColorSpan is { IsEmpty: false } c)
         {
             foreach (var f in c)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Furrow.Engine.Backend;
 using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;
@@ -117,9 +118,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         RenderersCulled = 0;
-        var registry = RenderRegistry.For(runtime);
+        var frame = RenderFrame.Of(runtime);
         _cameras.Clear();
-        _cameras.AddRange(registry.Cameras);
+        _cameras.AddRange(frame.Cameras);
         _cameras.Sort(static (a, b) =>
         {
             var ta = a.targetTexture is null ? 1 : 0;
@@ -129,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var d = a.depth.CompareTo(b.depth);
             return d != 0 ? d : a.Sequence.CompareTo(b.Sequence);
         });
-        var settings = RenderSettingsState.For(runtime.Scenes.ActiveScene);
+        var settings = frame.Look;
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
@@ -141,12 +142,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!GpuResources.TryGetRenderTarget(rt, out var target))
                     continue;
                 Raylib.BeginTextureMode(target);
-                DrawCamera(camera, registry, settings, rt.width, rt.height);
+                DrawCamera(camera, frame, settings, rt.width, rt.height);
                 Raylib.EndTextureMode();
             }
             else
             {
-                DrawCamera(camera, registry, settings, width, height);
+                DrawCamera(camera, frame, settings, width, height);
             }
         }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -154,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DropIdleBatches();
     }
 
-    private void DrawCamera(Camera camera, RenderRegistry registry, RenderSettingsState settings, int targetWidth, int targetHeight)
+    private void DrawCamera(Camera camera, in RenderFrame frame, in SceneLook settings, int targetWidth, int targetHeight)
     {
         _pass++;
         Rlgl.DrawRenderBatchActive();
@@ -168,8 +169,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
         Clear(camera, settings, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
 
-        var pass = MakePassConstants(camera, registry, settings);
-        Collect(camera, registry, FogCullDistance(camera, settings));
+        var pass = MakePassConstants(camera, frame, settings);
+        Collect(camera, frame, FogCullDistance(camera, settings));
         Upload();
         if (CaptureNext is { } capture && camera.targetTexture is null)
         {
@@ -219,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- clearing and sky ----
 
-    private void Clear(Camera camera, RenderSettingsState settings, int x, int y, int w, int h, bool whole)
+    private void Clear(Camera camera, in SceneLook settings, int x, int y, int w, int h, bool whole)
     {
         if (camera.clearFlags == CameraClearFlags.Nothing)
             return;
@@ -251,7 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawSky(Camera camera, RenderSettingsState settings)
+    private void DrawSky(Camera camera, in SceneLook settings)
     {
         var top = settings.SkyTopColor;
         var horizon = settings.SkyHorizonColor;
@@ -281,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- camera constants ----
 
-    private static PassConstants MakePassConstants(Camera camera, RenderRegistry registry, RenderSettingsState settings)
+    private static PassConstants MakePassConstants(Camera camera, in RenderFrame frame, in SceneLook settings)
     {
         var view = camera.worldToCameraMatrix * Mirror;
         var pass = new PassConstants
@@ -294,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogColor = Rgb(settings.FogColor),
             LightDirection = -Vector3.UnitY,
         };
-        var light = settings.Sun is { IsAlive: true } sun && sun.enabled && sun.gameObject.activeInHierarchy ? sun : registry.MainLight;
+        var light = settings.Sun is { IsAlive: true } sun && sun.enabled && sun.gameObject.activeInHierarchy ? sun : frame.MainLight;
         if (light is not null)
         {
             pass.LightDirection = Vector3.Normalize(light.direction);
@@ -341,7 +342,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// When the camera clears to the sky and the fog has the sky's horizon colour, such an object would be
     /// a horizon-coloured shape on the horizon, so a renderer wholly beyond the fog's end is not drawn.
     /// </summary>
-    private static float FogCullDistance(Camera camera, RenderSettingsState settings)
+    private static float FogCullDistance(Camera camera, in SceneLook settings)
     {
         if (!settings.Fog || settings.FogMode != FogMode.Linear || camera.orthographic || camera.clearFlags != CameraClearFlags.Skybox
             || settings.FogEndDistance <= settings.FogStartDistance)
@@ -356,7 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : float.PositiveInfinity;
     }
 
-    private void Collect(Camera camera, RenderRegistry registry, float cullDistance)
+    private void Collect(Camera camera, in RenderFrame frame, float cullDistance)
     {
         var cullSquared = cullDistance * cullDistance;
         foreach (var batch in _opaque)
@@ -369,7 +370,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.transform.position;
         var camForward = camera.transform.forward;
         var ortho = camera.orthographic;
-        var renderers = registry.Renderers.AsSpan();
+        var renderers = frame.Renderers;
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
@@ -438,7 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batch.Add(item);
             }
         }
-        CollectParticles(camera, registry, frustum, mask);
+        CollectParticles(camera, frame, frustum, mask);
         _opaque.Sort(static (a, b) =>
         {
             // The ground is the widest and dearest surface (it blends textures per pixel): drawn after
@@ -488,9 +489,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _blendData, Math.Max(n, _blendData.Length * 2));
     }
 
-    private void CollectParticles(Camera camera, RenderRegistry registry, in Frustum frustum, int mask)
+    private void CollectParticles(Camera camera, in RenderFrame frame, in Frustum frustum, int mask)
     {
-        var emitters = registry.Emitters.AsSpan();
+        var emitters = frame.Emitters;
         if (emitters.Length == 0)
             return;
         var camRot = Matrix4x4.CreateFromQuaternion(camera.transform.rotation);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Furrow.Engine.Backend;
 using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;

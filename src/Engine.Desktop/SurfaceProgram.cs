@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Backend;
 using Raylib_cs;
 
 namespace Furrow.Engine.Desktop;

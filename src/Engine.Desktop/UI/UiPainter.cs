@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Backend;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -35,8 +36,8 @@ internal static class UiPainter
         Prepare(runtime);
         _fonts!.BeginFrame();
 
-        EventSystem.For(runtime).BuildDrawList(new Vector2(width, height), List);
-        if (List.Commands.Count == 0)
+        List.Build(runtime, new Vector2(width, height));
+        if (List.CommandSpan.IsEmpty)
             return;
 
         Rlgl.DrawRenderBatchActive();
@@ -44,7 +45,7 @@ internal static class UiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var command in List.Commands)
+            foreach (ref readonly var command in List.CommandSpan)
             {
                 SetClip(command);
                 if (command.Kind == UiCommandKind.Triangles)
@@ -122,7 +123,7 @@ internal static class UiPainter
         var texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : GpuResources.TextureId(c.Texture);
         if (texture == 0)
             texture = Rlgl.GetTextureIdDefault();
-        var vertices = List.Vertices;
+        var vertices = List.VertexSpan;
         var end = c.Start + c.Count;
         for (var start = c.Start; start < end; start += ChunkVertices)
         {
@@ -136,7 +137,7 @@ internal static class UiPainter
             Rlgl.SetTexture(texture);
             for (var i = start; i < stop; i++)
             {
-                var v = vertices[i];
+                ref readonly var v = ref vertices[i];
                 Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
                 // Engine textures and render targets both keep their bottom row first: v maps straight.
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
@@ -150,7 +151,7 @@ internal static class UiPainter
     private static void DrawText(in UiCommand c, int height)
     {
         var fonts = _fonts!;
-        var runs = List.TextRuns;
+        var runs = List.TextRunSpan;
         for (var i = c.Start; i < c.Start + c.Count; i++)
         {
             var run = runs[i];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Backend;
 
 namespace Furrow.Engine.Tests.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Furrow.Engine;
+namespace Furrow.Engine.Backend;
 
 /// <summary>The six planes around what a camera sees (normals point inwards), for culling boxes.</summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     private readonly Plane _left;
     private readonly Plane _right;

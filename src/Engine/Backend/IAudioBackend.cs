@@ -1,10 +1,10 @@
-namespace Furrow.Engine;
+namespace Furrow.Engine.Backend;
 
 /// <summary>
 /// Plays what the engine's audio sources do. The engine keeps the truth (playing, time); a backend
-/// mirrors it on a sound device. Set by the desktop host; headless runs have none.
+/// mirrors it on a sound device. A host plugs one in through <see cref="AudioAccess.Backend"/>; headless runs have none.
 /// </summary>
-internal interface IAudioBackend
+public interface IAudioBackend
 {
     /// <summary>Starts the source's clip from <paramref name="fromSeconds"/> (replacing whatever it played).</summary>
     void Play(AudioSource source, float fromSeconds);

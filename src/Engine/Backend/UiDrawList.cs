@@ -1,75 +1,38 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
-namespace Furrow.Engine;
-
-/// <summary>One corner of a UI triangle: screen pixels (bottom-left origin), texture coordinates (v = 0 at the bottom), colour.</summary>
-internal struct UiVertex
-{
-    public Vector2 Position;
-    public Vector2 Uv;
-    public Color32 Color;
-}
-
-/// <summary>A line of text to draw with the backend's font at a whole-pixel size.</summary>
-internal struct UiTextRun
-{
-    public string Text;
-
-    /// <summary>Left end of the baseline, screen pixels (bottom-left origin), whole numbers when unturned.</summary>
-    public Vector2 Baseline;
-
-    public int PixelSize;
-    public bool Bold;
-    public Color32 Color;
-
-    /// <summary>Counter-clockwise turn of the text, degrees (0 for almost all texts).</summary>
-    public float Rotation;
-}
-
-internal enum UiCommandKind
-{
-    Triangles,
-    Text,
-}
-
-/// <summary>A batch of the draw list: triangles with one texture, or text runs, under one clip.</summary>
-internal struct UiCommand
-{
-    public UiCommandKind Kind;
-
-    /// <summary>The texture of the triangles; null for plain colour.</summary>
-    public Texture? Texture;
-
-    /// <summary>First vertex (triangles) or first run (text).</summary>
-    public int Start;
-
-    public int Count;
-    public bool Clipped;
-
-    /// <summary>Clip rectangle in whole screen pixels, bottom-left origin (when <see cref="Clipped"/>).</summary>
-    public int ClipX;
-    public int ClipY;
-    public int ClipWidth;
-    public int ClipHeight;
-}
+namespace Furrow.Engine.Backend;
 
 /// <summary>
 /// Everything the backend draws for the UI in one frame, in order: plain triangle lists and text runs,
-/// batched by texture and clip. Built by the event system; reused across frames.
+/// batched by texture and clip. Built by the event system; reused across frames. A backend makes one,
+/// has it <see cref="Build"/> each frame and reads it through the spans.
 /// </summary>
-internal sealed class UiDrawList
+public sealed class UiDrawList
 {
-    public readonly List<UiVertex> Vertices = new();
-    public readonly List<UiTextRun> TextRuns = new();
-    public readonly List<UiCommand> Commands = new();
+    internal readonly List<UiVertex> Vertices = new();
+    internal readonly List<UiTextRun> TextRuns = new();
+    internal readonly List<UiCommand> Commands = new();
 
     /// <summary>Window size the list was built for, pixels.</summary>
-    public Vector2 Screen;
+    public Vector2 Screen { get; private set; }
+
+    /// <summary>The batches in drawing order.</summary>
+    public ReadOnlySpan<UiCommand> CommandSpan => CollectionsMarshal.AsSpan(Commands);
+
+    /// <summary>Corners of the triangle batches, three per triangle (see <see cref="UiCommand.Start"/>).</summary>
+    public ReadOnlySpan<UiVertex> VertexSpan => CollectionsMarshal.AsSpan(Vertices);
+
+    /// <summary>Lines of the text batches (see <see cref="UiCommand.Start"/>).</summary>
+    public ReadOnlySpan<UiTextRun> TextRunSpan => CollectionsMarshal.AsSpan(TextRuns);
+
+    /// <summary>Fills the list with the runtime's UI for a window of <paramref name="screen"/> pixels.</summary>
+    public void Build(Runtime runtime, Vector2 screen) => EventSystem.For(runtime).BuildDrawList(screen, this);
 
     private bool _clipped;
     private int _cx, _cy, _cw, _ch;
 
-    public void Clear(Vector2 screen)
+    internal void Clear(Vector2 screen)
     {
         Vertices.Clear();
         TextRuns.Clear();
@@ -79,7 +42,7 @@ internal sealed class UiDrawList
     }
 
     /// <summary>Sets the clip for what follows (screen pixels, rounded outwards to whole pixels).</summary>
-    public void SetClip(bool clipped, in Rect clip)
+    internal void SetClip(bool clipped, in Rect clip)
     {
         _clipped = clipped;
         if (!clipped)
@@ -95,7 +58,7 @@ internal sealed class UiDrawList
     }
 
     /// <summary>A quad from four screen corners (bottom-left, top-left, top-right, bottom-right) and their uvs.</summary>
-    public void AddQuad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+    internal void AddQuad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color32 color)
     {
         Reserve(texture, 6);
@@ -107,7 +70,7 @@ internal sealed class UiDrawList
         Add(p3, uv3, color);
     }
 
-    public void AddTriangle(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 uv0, Vector2 uv1, Vector2 uv2, Color32 color)
+    internal void AddTriangle(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 uv0, Vector2 uv1, Vector2 uv2, Color32 color)
     {
         Reserve(texture, 3);
         Add(p0, uv0, color);
@@ -115,7 +78,7 @@ internal sealed class UiDrawList
         Add(p2, uv2, color);
     }
 
-    public void AddText(in UiTextRun run)
+    internal void AddText(in UiTextRun run)
     {
         if (_clipped && (_cw == 0 || _ch == 0))
             return;
