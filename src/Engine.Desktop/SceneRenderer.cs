@@ -167,7 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (x1 <= x0 || y1 <= y0)
             return;
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
-        Clear(camera, settings, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
+        Clear(camera, x0, y0, x1 - x0, y1 - y0, x0 == 0 && y0 == 0 && x1 == targetWidth && y1 == targetHeight);
 
         var pass = MakePassConstants(camera, frame, settings);
         Collect(camera, frame, FogCullDistance(camera, settings));
@@ -220,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- clearing and sky ----
 
-    private void Clear(Camera camera, in SceneLook settings, int x, int y, int w, int h, bool whole)
+    private void Clear(Camera camera, int x, int y, int w, int h, bool whole)
     {
         if (camera.clearFlags == CameraClearFlags.Nothing)
             return;

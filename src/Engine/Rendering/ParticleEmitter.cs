@@ -167,7 +167,7 @@ public sealed class ParticleEmitter : Component, ISwapListItem
 
     // ---- simulation ----
 
-    internal void Simulate(float dt, float unscaledDt)
+    internal void Simulate(float dt)
     {
         if (_paused || dt <= 0f || !float.IsFinite(dt))
             return;

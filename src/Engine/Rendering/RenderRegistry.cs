@@ -68,12 +68,11 @@ internal sealed class RenderRegistry
         if (Emitters.Count == 0)
             return;
         var dt = _runtime.TimeState.DeltaTime;
-        var unscaled = _runtime.TimeState.UnscaledDeltaTime;
         // Simulating may stop an emitter (its object destroyed by a callback); walk a stable copy of the count.
         for (var i = Emitters.Count - 1; i >= 0; i--)
         {
             if (i < Emitters.Count)
-                Emitters[i].Simulate(dt, unscaled);
+                Emitters[i].Simulate(dt);
         }
     }
 }

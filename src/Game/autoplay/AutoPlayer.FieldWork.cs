@@ -29,7 +29,7 @@ public partial class AutoPlayer
         var cp = gm.leveldata.CheckPoints;
         if (cp is not { Length: > 0 } || cp.Any(c => c.isfinishPointActive))
             return false;
-        if (!BuildRoute(gm))
+        if (!BuildRoute())
             return false;
         var tractor = v.game_Object.GetComponent<TractorController>();
         if (tractor is { IsLifted: true })

@@ -61,12 +61,12 @@ public partial class AutoPlayer : Behaviour
         var input = machine.GetComponent<vo_VehicleInput>();
         if (input is not null)
             input.enabled = false;
-        if (!BuildRoute(gm))
+        if (!BuildRoute())
             return;
         gm.StartStopMachine();
     }
 
-    private bool BuildRoute(GameManager gm)
+    private bool BuildRoute()
     {
         // Field 0's tiles: the level field of every field level.
         var tiles = FindObjectsOfType<MainTile>(true).Where(t => t.ParentID == 0).ToArray();

@@ -17,7 +17,7 @@ public class vo_Surface : Behaviour
     private Mesh? mesh;
 
     // Vertex positions in this object's space, taken at the last whole colour; empty before it.
-    private List<Vector3> vertices = new();
+    private readonly List<Vector3> vertices = new();
 
     // One colour per vertex, in vertex order.
     private Color[] colors = Array.Empty<Color>();

@@ -51,7 +51,9 @@ public partial class vo_Trailler : Behaviour
 
     private readonly List<vo_WheelCollider> leftWheelColliders = new();
     private readonly List<vo_WheelCollider> rightWheelColliders = new();
+#pragma warning disable IDE0052 // the chassis keeps its own transform under the name the trailer's contract gives it
     private Transform? m_transform;
+#pragma warning restore IDE0052
 
     private bool _holding;
     private Vector3 _heldAt;

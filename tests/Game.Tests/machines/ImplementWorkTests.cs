@@ -26,7 +26,7 @@ public class ImplementWorkTests
     public void WorkingLoweredAndMovingItChangesExactlyTheSweptTilesAndPaintsThem(int level, string work)
     {
         using var k = Hitched(level);
-        var before = Snapshot(k, work);
+        var before = Snapshot(work);
         PlaceOnField(k, x: -6f, z: 30f);
         Assert.True(k.Gm.taskButton!.activeSelf);
         k.Gm.StartStopMachine();
@@ -38,8 +38,8 @@ public class ImplementWorkTests
         var endZ = Centre(volume).Z;
         k.Stop();
 
-        var expected = TilesIn(k, xMin, xMax, startZ - 0.3f, endZ + 0.3f);
-        var changed = Changed(k, work, before);
+        var expected = TilesIn(xMin, xMax, startZ - 0.3f, endZ + 0.3f);
+        var changed = Changed(work, before);
         Assert.NotEmpty(expected);
         Assert.Equal(expected.OrderBy(n => n), changed.OrderBy(n => n));
 
@@ -54,17 +54,17 @@ public class ImplementWorkTests
     public void SwitchedOffOrStandingItChangesNoTile(int level, string work)
     {
         using var k = Hitched(level);
-        var before = Snapshot(k, work);
+        var before = Snapshot(work);
         // Off: a whole pass up the field.
         PlaceOnField(k, x: -6f, z: 30f);
         var volume = Volume(k);
         Assert.True(k.DriveAt(3f, 0f, 30f, () => Centre(volume).Z >= 58f));
         k.Stop();
-        Assert.Empty(Changed(k, work, before));
+        Assert.Empty(Changed(work, before));
         // Standing with the volume over the field: switched on, nothing changes while it does not move.
         k.Gm.StartStopMachine();
         k.Stop(3f);
-        Assert.Empty(Changed(k, work, before));
+        Assert.Empty(Changed(work, before));
     }
 
     [Theory]
@@ -74,7 +74,7 @@ public class ImplementWorkTests
     public void RaisedOnTheHitchAMountedImplementOnlyTravels(int level, string work)
     {
         using var k = Hitched(level);
-        var before = Snapshot(k, work);
+        var before = Snapshot(work);
         k.Machine.LiftingCultivator();
         Assert.True(k.Machine.IsLifted);
         PlaceOnField(k, x: -6f, z: 30f);
@@ -82,12 +82,12 @@ public class ImplementWorkTests
         var volume = Volume(k);
         Assert.True(k.DriveAt(3f, 0f, 30f, () => Centre(volume).Z >= 58f));
         k.Stop();
-        Assert.Empty(Changed(k, work, before));
+        Assert.Empty(Changed(work, before));
         // Lowered again, the same machine works the next few metres.
         k.Machine.LiftingCultivator();
         Assert.True(k.DriveAt(3f, 0f, 10f, () => Centre(volume).Z >= 66f));
         k.Stop();
-        Assert.NotEmpty(Changed(k, work, before));
+        Assert.NotEmpty(Changed(work, before));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class ImplementWorkTests
         var volume = Volume(k);
         Assert.True(k.DriveAt(3f, 0f, 30f, () => Centre(volume).Z >= 50f));
         k.Stop();
-        var sown = Tiles(k).Where(t => t.isSeeded).ToList();
+        var sown = Tiles().Where(t => t.isSeeded).ToList();
         Assert.NotEmpty(sown);
         Assert.All(sown, t =>
         {
@@ -119,7 +119,7 @@ public class ImplementWorkTests
     {
         using var k = Hitched(11);
         // Two tiles of the strip were never sown.
-        var bare = Tiles(k).Where(t => Column(t) == 3 && Row(t) is 1 or 2).ToList();
+        var bare = Tiles().Where(t => Column(t) == 3 && Row(t) is 1 or 2).ToList();
         foreach (var t in bare)
             t.reset();
         PlaceOnField(k, x: -6f, z: 30f);
@@ -128,7 +128,7 @@ public class ImplementWorkTests
         Assert.True(k.DriveAt(3f, 0f, 30f, () => Centre(volume).Z >= 58f));
         k.Stop(0.2f);
         Assert.All(bare, t => Assert.False(t.isSpray));
-        Assert.Contains(Tiles(k), t => Column(t) == 3 && Row(t) == 3 && t.isSpray);
+        Assert.Contains(Tiles(), t => Column(t) == 3 && Row(t) == 3 && t.isSpray);
         Assert.Equal(vo_SprayMachine.BareNotice, k.Notice);
     }
 
@@ -136,7 +136,7 @@ public class ImplementWorkTests
     public void ACultivatorOverSownGroundTellsThePlayerOnceAndLeavesItSown()
     {
         using var k = Hitched(2);
-        foreach (var t in Tiles(k))
+        foreach (var t in Tiles())
         {
             t.isPlough = true;
             t.isSeeded = true;
@@ -150,7 +150,7 @@ public class ImplementWorkTests
         k.Stop(0.2f);
         reports = k.Gm.fieldManager.incrs[0];
         Assert.Equal(0, reports);
-        Assert.All(Tiles(k), t => Assert.True(t.isSeeded));
+        Assert.All(Tiles(), t => Assert.True(t.isSeeded));
         Assert.Equal("<color=red>Plants are seeded.cuttivating destroying</color>", k.Notice);
     }
 
@@ -210,14 +210,14 @@ public class ImplementWorkTests
         return (c.X - half, c.X + half);
     }
 
-    private static List<MainTile> Tiles(HitchKit k) => EngineObject.FindObjectsOfType<MainTile>().Where(t => t.ParentID == 0).ToList();
+    private static List<MainTile> Tiles() => EngineObject.FindObjectsOfType<MainTile>().Where(t => t.ParentID == 0).ToList();
 
     private static int Column(MainTile t) => (int)MathF.Floor((t.transform.position.X - FieldSouthWest.X) / TileSize);
 
     private static int Row(MainTile t) => (int)MathF.Floor((t.transform.position.Z - FieldSouthWest.Y) / TileSize);
 
-    private static List<string> TilesIn(HitchKit k, float xMin, float xMax, float zMin, float zMax) =>
-        Tiles(k).Where(t =>
+    private static List<string> TilesIn(float xMin, float xMax, float zMin, float zMax) =>
+        Tiles().Where(t =>
         {
             var p = t.transform.position;
             return p.X + TileSize / 2f > xMin && p.X - TileSize / 2f < xMax && p.Z + TileSize / 2f > zMin && p.Z - TileSize / 2f < zMax;
@@ -230,10 +230,10 @@ public class ImplementWorkTests
         _ => t.isSpray,
     };
 
-    private static Dictionary<string, bool> Snapshot(HitchKit k, string work) => Tiles(k).ToDictionary(t => t.name, t => Flag(t, work));
+    private static Dictionary<string, bool> Snapshot(string work) => Tiles().ToDictionary(t => t.name, t => Flag(t, work));
 
-    private static List<string> Changed(HitchKit k, string work, Dictionary<string, bool> before) =>
-        Tiles(k).Where(t => Flag(t, work) != before[t.name]).Select(t => t.name).ToList();
+    private static List<string> Changed(string work, Dictionary<string, bool> before) =>
+        Tiles().Where(t => Flag(t, work) != before[t.name]).Select(t => t.name).ToList();
 
     /// <summary>The ground colour of field 0 at the vertex nearest (x, z).</summary>
     private static Color GroundColour(HitchKit k, float x, float z)

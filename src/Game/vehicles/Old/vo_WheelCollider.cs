@@ -15,7 +15,6 @@ public sealed class vo_WheelCollider : Behaviour
     public Transform? Model;
 
     private Quaternion q = Quaternion.Identity;
-    private Vector3 p;
 
     private vo_VehicleController? _vehicle;
 
@@ -29,7 +28,7 @@ public sealed class vo_WheelCollider : Behaviour
     {
         if (col is null)
             return;
-        col.GetWorldPose(out p, out q);
+        col.GetWorldPose(out _, out q);
         if (_vehicle is null || Model is null)
             return;
         // The model keeps its own yaw and roll; only its pitch follows the collider's, times the vehicle's speed.
