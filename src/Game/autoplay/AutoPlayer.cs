@@ -61,7 +61,7 @@ public partial class AutoPlayer : Behaviour
         var input = machine.GetComponent<vo_VehicleInput>();
         if (input is not null)
             input.enabled = false;
-        if (!BuildRoute(gm))
+        if (!StartHandOver(gm))
             return;
         gm.StartStopMachine();
     }
@@ -158,6 +158,8 @@ public partial class AutoPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var v = _vehicle;
+        if (v is not null && Alive(v.game_Object) && HandOverStep(v))
+            return;
         if (v is not null && Alive(v.game_Object) && DeliveryStep(v))
             return;
         if (v is not null && Alive(v.game_Object) && HitchStep(v))

@@ -125,7 +125,7 @@ internal static class HarvesterTemplate
         {
             h.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false);
         });
-        root.AddComponent<vo_VehichleAI>();
+        AutopilotParts.AddTo(root, HeaderSize.X);
         root.AddComponent<CameraViews>(v => v.CamViews = CameraPresets.Harvester());
         MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);
 

@@ -42,6 +42,7 @@ internal static class TractorTemplate
     private static void Build(GameObject root)
     {
         root.tag = "Vehicle";
+        root.layer = AutopilotParts.HurdlesLayer;
         var t = root.transform;
         var body = MachineParts.Paint("Body", BodyColour);
         var trim = MachineParts.Paint("Trim", TrimColour);
