@@ -297,9 +297,9 @@ public partial class vo_VehichleAI : Behaviour
     /// <summary>Obstacle sensor, leave: the machine drives on once the last obstacle has left.</summary>
     public void CollisionExit(Collider collision)
     {
-        if (!IsHurdle(collision))
+        // A destroyed obstacle leaves too, though its layer can no longer be read.
+        if (!_hurdles.Remove(collision) && !IsHurdle(collision))
             return;
-        _hurdles.Remove(collision);
         _hurdles.RemoveWhere(c => !c.IsAlive || !c.enabled || !c.gameObject.activeInHierarchy);
         isPaused = _hurdles.Count > 0;
     }
