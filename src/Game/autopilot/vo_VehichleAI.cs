@@ -256,12 +256,20 @@ public partial class vo_VehichleAI : Behaviour
             return;
         }
         var aim = new Vector3(target.X, position.Y, target.Z);
-        var local = transform.InverseTransformPoint(aim);
-        var angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
-        var sign = controller!.speed >= 0f ? 1f : -1f;
-        steerInput = Math.Clamp(angle / 10f, -1f, 1f) * sign;
+        steerInput = SteerFor(transform.InverseTransformPoint(aim), controller!.speed);
         if (SteerInverse == 0f)
             steerInput = 0f;
+    }
+
+    /// <summary>
+    /// Steering at a target at <paramref name="local"/> in the machine's own space (x right, z forward): full
+    /// lock from 10° off the nose, flipped while rolling backwards (<paramref name="speed"/> below 0, m/s).
+    /// </summary>
+    internal static float SteerFor(Vector3 local, float speed)
+    {
+        var angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        var sign = speed >= 0f ? 1f : -1f;
+        return Math.Clamp(angle / 10f, -1f, 1f) * sign;
     }
 
     private void SetTarget(Vector3 point)

@@ -6,10 +6,23 @@ namespace Furrow.Game.Tests.autopilot;
 /// <summary>The autopilot driving the real harvester over a field of its own on flat ground.</summary>
 public class AutopilotDriverTests
 {
-    [Fact]
-    public void ItDrivesThePathToItsLastWaypointThenStopsAndClearsThePath()
+    [Theory]
+    // 20 m ahead and 2 m to the right is about 5.7° off the nose; from 10° on the steering is at full lock.
+    [InlineData(2f, 20f, 2f, 0.571f)]
+    [InlineData(-10f, 10f, 2f, -1f)]
+    [InlineData(2f, 20f, -1f, -0.571f)]
+    [InlineData(-10f, 10f, -0.5f, 1f)]
+    [InlineData(2f, 20f, 0f, 0.571f)]
+    public void ItSteersTenthsOfLockPerDegreeOffTheNoseFlippedWhileReversing(float x, float z, float speed, float steer) =>
+        Assert.Equal(steer, vo_VehichleAI.SteerFor(new Vector3(x, 0f, z), speed), 2);
+
+    [Theory]
+    [InlineData(vo_VehichleAI.AITurns.One)]
+    [InlineData(vo_VehichleAI.AITurns.Two)]
+    public void ItDrivesThePathToItsLastWaypointThenStopsAndClearsThePath(vo_VehichleAI.AITurns turn)
     {
         using var rig = new AutopilotRig();
+        rig.Ai.aITurn = turn;
         rig.Ai.StartAI();
         var last = rig.Ai.WayPoints[^1].position;
         Assert.True(rig.Host.StepUntil(() => !rig.Ai.IsDriving, 120 * 50, 0.02f), "the autopilot never finished its path");
