@@ -9,6 +9,12 @@ public partial class vo_VehichleAI
 {
     private readonly WaitWhile _whilePaused;
 
+    // The turns' holds, shared (a wait carries no state of its own), so a turn allocates only its routine.
+    private static readonly WaitForSeconds s_oneSecond = new(1f);
+    private static readonly WaitForSeconds s_twoSeconds = new(2f);
+    private static readonly WaitForSeconds s_threeSeconds = new(3f);
+    private static readonly WaitForSeconds s_fourSeconds = new(4f);
+
     public vo_VehichleAI() => _whilePaused = new WaitWhile(() => isPaused);
 
     private void Release()
@@ -40,14 +46,14 @@ public partial class vo_VehichleAI
         var spacing = step.Length();
         var w = spacing > 1e-3f ? step / spacing : Vector3.Cross(Vector3.UnitY, u);
         WorkOff();
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         yield return _whilePaused;
 
         // Round to face along the headland, towards the next row.
         Release();
         yield return Arc(w);
         isBrake = true;
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         yield return _whilePaused;
 
         // Along the headland until the last arc (as wide as the first) ends on the next row.
@@ -67,7 +73,7 @@ public partial class vo_VehichleAI
         }
         _steerOverride = null;
         isBrake = true;
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         yield return _whilePaused;
 
         // Round onto the next row, facing back into the field.
@@ -117,21 +123,21 @@ public partial class vo_VehichleAI
         if (w.Length() > gap)
             w = Vector3.Normalize(w) * gap;
         WorkOff();
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         Release();
         SetTarget(p1 + 3f * u - w);
         yield return _whilePaused;
-        yield return new WaitForSeconds(4f);
+        yield return s_fourSeconds;
         yield return _whilePaused;
         isBrake = true;
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         Release();
         SetTarget(p1 + 8f * u);
         yield return _whilePaused;
-        yield return new WaitForSeconds(2f);
+        yield return s_twoSeconds;
         isBrake = true;
         yield return _whilePaused;
-        yield return new WaitForSeconds(1f);
+        yield return s_oneSecond;
         Release();
         SetTarget(wayPoints[k].position);
         isTurn = false;
