@@ -86,6 +86,24 @@ public class AutopilotSceneTests
     }
 
     [Fact]
+    public void ItsKeyPressesAutoToStartAndAgainToStop()
+    {
+        using var f = new GameplayFixture(1);
+        f.Gm.OnClickOK();
+        var (harvester, ai, _) = Machine(f);
+        Offer(f, harvester);
+        f.Host.Step();
+        f.Host.TapKey(KeyBindings.Get(PlayerAction.Autopilot));
+        f.Run(1f);
+        Assert.True(ai.IsDriving);
+
+        f.Host.TapKey(KeyBindings.Get(PlayerAction.Autopilot));
+        f.Run(0.5f);
+        Assert.False(ai.IsDriving);
+        Assert.False(harvester.IsWorking);
+    }
+
+    [Fact]
     public void AFullTankRefusesTheAutopilotWithANotice()
     {
         using var f = new GameplayFixture(1);

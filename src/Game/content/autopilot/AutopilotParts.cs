@@ -89,6 +89,9 @@ public static class AutopilotParts
         var button = UiKit.Button(hud.transform, "AutoButton", AutopilotButton.IdleLabel, state.idleColor, Vector2.Zero, new Vector2(170f, 80f),
             state, nameof(AutopilotButton.Press), 30);
         button.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-300f, 120f), new Vector2(170f, 80f));
+        MachineHud.KeyHint(button, PlayerAction.Autopilot);
+        if (hud.GetComponent<ActionKeys>() is { } keys)
+            keys.buttons[(int)PlayerAction.Autopilot] = button;
         state.button = button.gameObject;
         state.label = button.GetComponentInChildren<Text>();
         state.image = (Image)button.targetGraphic!;
