@@ -82,6 +82,12 @@ public partial class vo_VehichleAI : Behaviour
     /// <summary>Steering a turn holds (full lock or straight) instead of steering at the target; none outside turns.</summary>
     private float? _steerOverride;
 
+    /// <summary>The player's own input component: its axes are the controls that take the machine back.</summary>
+    private vo_VehicleInput? _playerInput;
+
+    /// <summary>The player's controls have been idle since the autopilot started.</summary>
+    private bool _playerLetGo;
+
     /// <summary>The running turning manoeuvre, cancelled by a stop.</summary>
     private Coroutine? _turn;
 
@@ -103,6 +109,7 @@ public partial class vo_VehichleAI : Behaviour
         controller ??= GetComponent<IVehicleInput>();
         m_rigidbody ??= GetComponent<Rigidbody>();
         actions ??= GetComponent<IMachineActions>();
+        _playerInput ??= GetComponent<vo_VehicleInput>();
     }
 
     public void StartAI()
@@ -128,6 +135,7 @@ public partial class vo_VehichleAI : Behaviour
         currentWayPoint = Math.Clamp(currentWayPoint, 0, wayPoints.Length - 1);
         SetTarget(wayPoints[currentWayPoint].position);
         vehicleStats = AIStatus.AI;
+        _playerLetGo = false;
         if (actions is not null)
             actions.AIDelegate = StopAI;
         GameManager.instance?.CheckDelegateValues();
@@ -185,10 +193,19 @@ public partial class vo_VehichleAI : Behaviour
         SendInputs();
     }
 
-    /// <summary>The player steering or pressing a pedal takes the machine back from the autopilot.</summary>
-    private static bool PlayerTakesOver() =>
-        MathF.Abs(InputController.AxisInput("Horizontal")) > TakeOverThreshold
-        || MathF.Abs(InputController.AxisInput("Vertical")) > TakeOverThreshold;
+    /// <summary>
+    /// The player steering or pressing a pedal takes the machine back. Controls already held when the
+    /// autopilot started (the pedal that drove the machine onto the field) count only once let go.
+    /// </summary>
+    private bool PlayerTakesOver()
+    {
+        var input = _playerInput;
+        var active = MathF.Abs(InputController.AxisInput(input?.steerAxis ?? "Horizontal")) > TakeOverThreshold
+            || MathF.Abs(InputController.AxisInput(input?.throttleAndBrakeAxis ?? "Vertical")) > TakeOverThreshold;
+        if (!active)
+            _playerLetGo = true;
+        return active && _playerLetGo;
+    }
 
     private void SendInputs()
     {

@@ -104,6 +104,29 @@ public class AutopilotSceneTests
     }
 
     [Fact]
+    public void APedalHeldWhenAutoIsPressedTakesOverOnlyOncePressedAgain()
+    {
+        using var f = new GameplayFixture(1);
+        f.Gm.OnClickOK();
+        var (harvester, ai, _) = Machine(f);
+        f.Host.PressKey(KeyCode.W);
+        f.Run(1f);
+        Offer(f, harvester);
+        f.Host.Step();
+        f.Host.TapKey(KeyBindings.Get(PlayerAction.Autopilot));
+        f.Run(1f);
+        Assert.True(ai.IsDriving, "the pedal that drove onto the field took the machine straight back");
+
+        f.Host.ReleaseKey(KeyCode.W);
+        f.Run(1f);
+        Assert.True(ai.IsDriving);
+        f.Host.PressKey(KeyCode.W);
+        f.Run(0.5f);
+        Assert.False(ai.IsDriving);
+        f.Host.ReleaseKey(KeyCode.W);
+    }
+
+    [Fact]
     public void AFullTankRefusesTheAutopilotWithANotice()
     {
         using var f = new GameplayFixture(1);
