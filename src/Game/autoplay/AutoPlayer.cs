@@ -4,10 +4,10 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// A built-in driver that plays the current level by itself: it accepts the task, switches work on and
-/// drives the level's machine over field 0 lane by lane (pure pursuit over a serpentine route whose end
-/// turns are wide enough for a harvester). The lanes are as far apart as the header is wide, so each pass
-/// cuts a full header's width. Used by the executable's --autoplay and by scenario tests.
+/// A built-in driver that plays the current level by itself: it accepts the task and switches work on. A
+/// harvester it drives onto field 0 and hands to the field autopilot with the HUD's AUTO button; a tractor
+/// it drives over field 0 lane by lane (pure pursuit over a serpentine route), the lanes as far apart as
+/// its implement works wide. Used by the executable's --autoplay and by scenario tests.
 /// </summary>
 public partial class AutoPlayer : Behaviour
 {
