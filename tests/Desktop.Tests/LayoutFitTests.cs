@@ -65,6 +65,7 @@ public sealed class LayoutFitTests
             {
                 ("menu", menu.ShowMenu),
                 ("settings", menu.OnClickSetting),
+                ("controls", () => EngineObject.FindObjectOfType<KeyBindingPanel>(true)!.Open()),
                 ("store", menu.OnclickStore),
             };
             foreach (var size in Sizes)

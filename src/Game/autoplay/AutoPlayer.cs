@@ -4,10 +4,10 @@ using Furrow.Engine;
 namespace Furrow.Game;
 
 /// <summary>
-/// A built-in driver that plays the current level by itself: it accepts the task, switches work on and
-/// drives the level's machine over field 0 lane by lane (pure pursuit over a serpentine route whose end
-/// turns are wide enough for a harvester). The lanes are as far apart as the header is wide, so each pass
-/// cuts a full header's width. Used by the executable's --autoplay and by scenario tests.
+/// A built-in driver that plays the current level by itself: it accepts the task and switches work on. A
+/// harvester it drives onto field 0 and hands to the field autopilot with the HUD's AUTO button; a tractor
+/// it drives over field 0 lane by lane (pure pursuit over a serpentine route), the lanes as far apart as
+/// its implement works wide. Used by the executable's --autoplay and by scenario tests.
 /// </summary>
 public partial class AutoPlayer : Behaviour
 {
@@ -61,7 +61,7 @@ public partial class AutoPlayer : Behaviour
         var input = machine.GetComponent<vo_VehicleInput>();
         if (input is not null)
             input.enabled = false;
-        if (!BuildRoute())
+        if (!StartHandOver(gm))
             return;
         gm.StartStopMachine();
     }
@@ -158,6 +158,8 @@ public partial class AutoPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var v = _vehicle;
+        if (v is not null && Alive(v.game_Object) && HandOverStep(v))
+            return;
         if (v is not null && Alive(v.game_Object) && DeliveryStep(v))
             return;
         if (v is not null && Alive(v.game_Object) && HitchStep(v))

@@ -74,6 +74,7 @@ public static class GameplayHud
 
         // Machine buttons and read-outs (pause, view, horn, lift, reset, start/stop, detach, speed).
         MachineHud.Build(hud, gm);
+        AutopilotParts.BuildButton(hud, gm);
 
         // Pedals, steering and the control layouts the hub cycles.
         ControlsHud.Build(hud.transform, gm);

@@ -56,6 +56,7 @@ public static class GameplayScene
         Pond.Build(world.transform, new Vector3(40f, 0f, 4f), new Vector2(18f, 12f), gm);
         FarmStations.Build(world.transform);
         FuelStation.Build(world.transform);
+        AutopilotParts.BuildPathManager(world.transform);
         GameplayHud.Build(gm);
         if (AutoPlay)
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -28,4 +28,7 @@ public enum PlayerAction
 
     /// <summary>SEED: the next crop for the seeder (shown while a seeder is hitched).</summary>
     Seed,
+
+    /// <summary>AUTO: hand the harvester to the field autopilot, or take it back (shown on a ripe field).</summary>
+    Autopilot,
 }

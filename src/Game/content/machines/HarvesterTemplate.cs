@@ -103,7 +103,7 @@ internal static class HarvesterTemplate
             h.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false);
             h.MaxUnitStorage = Spec.TankCapacity;
         });
-        root.AddComponent<vo_VehichleAI>();
+        AutopilotParts.AddTo(root, HeaderSize.X);
         root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
         FuelTanks.Fit(root, Spec);
         MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);

@@ -30,6 +30,8 @@ internal static class TractorTemplate
         var trim = MachineParts.Paint("Trim", Spec.TrimColour);
 
         MachineParts.Body(root, Spec);
+        // A tractor in the harvester's path holds its autopilot.
+        root.layer = AutopilotParts.HurdlesLayer;
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);

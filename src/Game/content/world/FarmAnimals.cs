@@ -29,6 +29,7 @@ internal static class FarmAnimals
             var spot = FarmLayout.Cows[i];
             var cow = Primitives.CreateObject($"Cow {i + 1}", i % 3 == 1 ? grazing : standing, material, root.transform);
             cow.tag = CowTag;
+            cow.layer = AutopilotParts.HurdlesLayer;
             cow.transform.position = new Vector3(spot.X, FarmLayout.GroundY, spot.Z);
             cow.transform.rotation = Rotation.Euler(0f, spot.Yaw, 0f);
             var body = cow.AddComponent<BoxCollider>();
