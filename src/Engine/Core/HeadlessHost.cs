@@ -11,7 +11,6 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly List<LogEntry> _log = new();
     private readonly Action<LogEntry> _capture;
-    private readonly bool _quietStandardError;
 
     /// <param name="echoLog">Also write the log to standard error (off by default to keep test output short).</param>
     public HeadlessHost(bool echoLog = false)
@@ -22,10 +21,9 @@ public sealed class HeadlessHost : IDisposable
             lock (_log)
                 _log.Add(e);
         };
-        Debug.MessageLogged += _capture;
-        _quietStandardError = !echoLog;
-        if (_quietStandardError)
-            Debug.WriteToStandardError = false;
+        // This game's log only: another host's game on another thread logs to its own listeners.
+        Runtime.Services.MessageLogged += _capture;
+        Runtime.Services.LogToStandardError = echoLog;
     }
 
     public Runtime Runtime { get; }
@@ -156,9 +154,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // The runtime's services go with it, listeners included: what closing them logs is still captured.
         Runtime.Dispose();
-        Debug.MessageLogged -= _capture;
-        if (_quietStandardError)
-            Debug.WriteToStandardError = true;
     }
 }

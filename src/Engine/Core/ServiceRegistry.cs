@@ -130,7 +130,10 @@ public sealed class ServiceRegistry : IDisposable
         }
     }
 
-    /// <summary>Closes the services: disposable per-game state (newest first), then the preference store.</summary>
+    /// <summary>
+    /// Closes the services: disposable per-game state (newest first), then the preference store; what
+    /// closing them logs still reaches this game's listeners, which go last.
+    /// </summary>
     public void Dispose()
     {
         object[] owned;
@@ -140,15 +143,18 @@ public sealed class ServiceRegistry : IDisposable
                 return;
             IsDisposed = true;
             owned = _order.ToArray();
+        }
+        for (var i = owned.Length - 1; i >= 0; i--)
+            (owned[i] as IDisposable)?.Dispose();
+        (_preferences as IDisposable)?.Dispose();
+        AudioBackend = null;
+        ParentChanged = null;
+        SceneChanged = null;
+        lock (_gate)
+        {
             _order.Clear();
             _slots.Clear();
             _logListeners = null;
         }
-        for (var i = owned.Length - 1; i >= 0; i--)
-            (owned[i] as IDisposable)?.Dispose();
-        AudioBackend = null;
-        ParentChanged = null;
-        SceneChanged = null;
-        (_preferences as IDisposable)?.Dispose();
     }
 }
