@@ -27,7 +27,7 @@ public static class Screen
         public int sleepTimeout = SleepTimeout.SystemSetting;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>Dots per inch of the display (96 when unknown).</summary>
     public static float dpi

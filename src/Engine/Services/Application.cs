@@ -13,7 +13,7 @@ public static class Application
         public bool isFocused = true;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>Whether the screen may dim while the game runs; hosts honour it where they can.</summary>
     public static bool ScreenNeverSleeps

@@ -19,7 +19,7 @@ public sealed class SceneLoader : Behaviour
         public string? LoadingScene;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static SceneLoader? _instance
     {

@@ -16,7 +16,7 @@ public static class DataPaths
         public string? overrideFolder;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static string? overrideFolder
     {

@@ -18,7 +18,7 @@ public static class UI
         public ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static ITextMeasurer _measurer
     {

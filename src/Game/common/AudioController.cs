@@ -20,7 +20,7 @@ public class AudioController : Behaviour
         public AudioController? Instance;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static AudioController? Instance
     {

@@ -15,7 +15,7 @@ public class CoroutineHandler : Behaviour
         public CoroutineHandler? s_instnace;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static CoroutineHandler? s_instnace
     {

@@ -15,7 +15,7 @@ public class NoticePanel : Behaviour
         public NoticePanel? s_current;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static NoticePanel? s_current
     {

@@ -19,7 +19,7 @@ public sealed class SaveFailureNotice : Behaviour
         public IPreferenceStore? s_told;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static SaveFailureNotice? s_instance
     {

@@ -15,7 +15,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         public T? instance;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static T? instance
     {

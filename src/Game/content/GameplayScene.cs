@@ -14,7 +14,7 @@ public static class GameplayScene
         public bool AutoPlay;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>When set, every gameplay scene gets the built-in driver that plays the level by itself.</summary>
     public static bool AutoPlay

@@ -19,7 +19,7 @@ public class DragInput : Behaviour
         public float inputMove;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>The current drag reading (0 while no finger drags or the finger rests).</summary>
     public static float inputMove

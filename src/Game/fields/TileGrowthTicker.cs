@@ -17,7 +17,7 @@ internal sealed class TileGrowthTicker : Behaviour
         public Runtime? s_runtime;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static TileGrowthTicker? s_instance
     {

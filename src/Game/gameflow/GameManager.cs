@@ -22,7 +22,7 @@ public partial class GameManager : Behaviour
         public Action<string>? LevelEvent;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static GameManager? instance
     {

@@ -16,7 +16,7 @@ public class vo_AdsController : Behaviour
         public bool isSamllBanner;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static vo_AdsController? _instance
     {

@@ -28,7 +28,7 @@ public class StroageHopper : Behaviour
         public Func<StockManager, StockManager.ProductNames, float>? OwnStock;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>Reads the player's own stock of a product (the stock manager supplies it; none means nothing in stock).</summary>
     public static Func<StockManager, StockManager.ProductNames, float>? OwnStock

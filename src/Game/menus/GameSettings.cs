@@ -45,7 +45,7 @@ public static class GameSettings
         public WeakReference<Runtime>? _displayAppliedFor;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>
     /// Carries a display change out; the engine's screen by default, replaced in tests to see what was asked.

@@ -28,7 +28,7 @@ public class MenuManager : Behaviour
         public MenuManager? instance;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     public static MenuManager? instance
     {

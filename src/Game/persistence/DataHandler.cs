@@ -14,7 +14,7 @@ public class DataHandler : Behaviour
         public string dataName = "data";
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>The key that the next save or read uses.</summary>
     public static string dataName

@@ -11,7 +11,7 @@ public static class GameAudio
         public AudioMixer? _mixer;
     }
 
-    private static PerGameStatics Statics => global::Furrow.Engine.ServiceRegistry.Current.Get<PerGameStatics>();
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     private static AudioMixer? _mixer
     {
