@@ -98,11 +98,12 @@ catch (Exception e) when (e is InvalidOperationException or IOException or Unaut
     return 1;
 }
 
-// Last chance for pending writes; false (said on stderr) when the run's progress is not in the store.
+// Last chance for pending writes; false (said on stderr) when the run's progress is not in the store. The
+// store is asked directly: the host's runtime owned it and closed it (writing what it could) on the way out.
 bool ProgressSaved()
 {
-    PlayerPrefs.Save();
-    if (PlayerPrefs.SaveFailure is not { } reason)
+    prefs.Save();
+    if (prefs.SaveFailure is not { } reason)
         return true;
     Console.Error.WriteLine($"Furrow: progress could not be saved: {reason}");
     return false;

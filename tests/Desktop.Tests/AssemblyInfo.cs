@@ -1,2 +1,2 @@
-// One window per process: the tests that open one in-process share it and run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test collections run in parallel; the tests that open a window share one serial collection (see
+// WindowCollection).

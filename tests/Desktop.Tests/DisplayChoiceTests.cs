@@ -7,6 +7,7 @@ namespace Furrow.Desktop.Tests;
 /// The window a run opens with: the command line's size and full-screen switch win over the ones the
 /// player stored in Settings, for that run only, and are not stored.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class DisplayChoiceTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

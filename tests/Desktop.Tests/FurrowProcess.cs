@@ -9,9 +9,11 @@ internal static class FurrowProcess
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Furrow.dll");
 
-    /// <summary>A data folder of this test run, standing in for the user's.</summary>
-    public static readonly string TestDataHome =
-        Directory.CreateTempSubdirectory("furrow-desktop-tests-").FullName;
+    /// <summary>
+    /// A data folder of its own for each run, standing in for the user's: runs of parallel tests would
+    /// otherwise meet on one folder, and the second would not save.
+    /// </summary>
+    private static string FreshDataHome() => Directory.CreateTempSubdirectory("furrow-desktop-tests-").FullName;
 
     /// <summary>Runs with the given arguments; fails the test if it has not ended within <paramref name="timeout"/>.</summary>
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
@@ -29,7 +31,7 @@ internal static class FurrowProcess
         };
         start.ArgumentList.Add(Dll);
         // Progress written by a test run must never land in the user's own data folder.
-        start.Environment["XDG_DATA_HOME"] = TestDataHome;
+        start.Environment["XDG_DATA_HOME"] = FreshDataHome();
         if (environment is not null)
         {
             foreach (var (k, v) in environment)

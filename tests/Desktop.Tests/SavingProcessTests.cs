@@ -3,6 +3,7 @@ using Furrow.Engine;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>What the executable tells, and how it exits, when it has no display or cannot save progress.</summary>
+[Collection(WindowCollection.Name)]
 public class SavingProcessTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -43,6 +43,8 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Destroys every object of the scene and resets the scene's lighting and fog.</summary>
     public void Reset()
     {
+        // The window was opened on the fixture's flow; each test reaches it from its own.
+        Window.Runtime.MakeCurrent();
         foreach (var go in SceneManager.GetActiveScene().GetRootGameObjects())
             EngineObject.DestroyImmediate(go);
         RenderSettings.fog = false;

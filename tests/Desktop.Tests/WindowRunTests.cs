@@ -3,6 +3,7 @@ using Furrow.Engine.Desktop.Showcase;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>The executable in a real window: it starts, draws the showcase the right way round, survives resizes and quits with 0.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -1,2 +1,2 @@
-// Engine state (the log, time, preferences, data paths) is static and shared by every test.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test collections run in parallel: each test's host owns its runtime and services (the log, time,
+// preferences, the sound device), and the current runtime is per flow, so hosts never meet.

@@ -1,2 +1,2 @@
-// Engine statics (the current runtime, time, input, the preference store) are shared by every test here.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test collections run in parallel: each test's host owns its runtime and services (the log, time,
+// preferences, the sound device), and the current runtime is per flow, so hosts never meet.

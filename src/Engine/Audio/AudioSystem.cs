@@ -21,8 +21,12 @@ internal sealed class AudioSystem
 
     public static AudioSystem? Current => Runtime.Current is { } rt ? For(rt) : null;
 
-    /// <summary>The process's sound device, when the host opened one.</summary>
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>The current game's sound device, when its host opened one.</summary>
+    public static IAudioBackend? Backend
+    {
+        get => ServiceRegistry.CurrentOrNull?.AudioBackend;
+        set => ServiceRegistry.Current.AudioBackend = value;
+    }
 
     public float ListenerVolume = 1f;
 

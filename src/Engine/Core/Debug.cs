@@ -12,18 +12,27 @@ public enum LogType
 public readonly record struct LogEntry(LogType Type, string Message);
 
 /// <summary>
-/// The engine's debug log. Every entry goes to standard error and to any attached listeners
-/// (the headless host attaches one to capture what a test caused).
+/// The engine's debug log. Every entry goes to standard error and to the listeners of the game that
+/// logged it (the headless host attaches one to capture what its own game caused); both belong to the
+/// current runtime's <see cref="ServiceRegistry"/>.
 /// </summary>
 public static class Debug
 {
     private static readonly object Gate = new();
 
-    /// <summary>Raised for every entry, on the thread that logged it.</summary>
-    public static event Action<LogEntry>? MessageLogged;
+    /// <summary>Raised for every entry the current game logs, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? MessageLogged
+    {
+        add => ServiceRegistry.Current.MessageLogged += value;
+        remove => ServiceRegistry.Current.MessageLogged -= value;
+    }
 
-    /// <summary>When false, entries are not written to standard error (listeners still get them).</summary>
-    public static bool WriteToStandardError { get; set; } = true;
+    /// <summary>When false, the current game's entries are not written to standard error (listeners still get them).</summary>
+    public static bool WriteToStandardError
+    {
+        get => ServiceRegistry.CurrentOrNull?.LogToStandardError ?? true;
+        set => ServiceRegistry.Current.LogToStandardError = value;
+    }
 
     public static void Log(object? message) => Write(LogType.Log, message);
 
@@ -35,7 +44,8 @@ public static class Debug
     {
         var text = message?.ToString() ?? "null";
         var entry = new LogEntry(type, text);
-        if (WriteToStandardError)
+        var services = ServiceRegistry.CurrentOrNull;
+        if (services?.LogToStandardError ?? true)
         {
             var prefix = type switch
             {
@@ -48,6 +58,6 @@ public static class Debug
                 Console.Error.WriteLine(prefix + text);
             }
         }
-        MessageLogged?.Invoke(entry);
+        services?.RaiseLogged(entry);
     }
 }

@@ -366,11 +366,15 @@ public sealed class GameObject : EngineObject
         SetSceneRecursive(target);
         if (transform.parent is null)
             target.AddRoot(this);
-        SceneChanged?.Invoke(this);
+        ServiceRegistry.CurrentOrNull?.RaiseSceneChanged(this);
     }
 
-    /// <summary>Raised after an object (and its subtree) moved to another scene, e.g. kept across loads.</summary>
-    internal static event Action<GameObject>? SceneChanged;
+    /// <summary>Raised after an object (and its subtree) moved to another scene, e.g. kept across loads; the current game's.</summary>
+    internal static event Action<GameObject>? SceneChanged
+    {
+        add => ServiceRegistry.Current.SceneChanged += value;
+        remove => ServiceRegistry.Current.SceneChanged -= value;
+    }
 
     internal void SetSceneRecursive(Scene target)
     {

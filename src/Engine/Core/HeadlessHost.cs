@@ -12,7 +12,6 @@ public sealed class HeadlessHost : EngineHost
 {
     private readonly List<LogEntry> _log = new();
     private readonly Action<LogEntry> _capture;
-    private readonly bool _quietStandardError;
 
     /// <summary>The screen as the last frame reported it; a difference before the next is a test's write.</summary>
     private (Resolution Monitor, Vector2 Size, bool FullScreen) _reported;
@@ -26,10 +25,9 @@ public sealed class HeadlessHost : EngineHost
             lock (_log)
                 _log.Add(e);
         };
-        Debug.MessageLogged += _capture;
-        _quietStandardError = !echoLog;
-        if (_quietStandardError)
-            Debug.WriteToStandardError = false;
+        // This game's log only: another host's game on another thread logs to its own listeners.
+        Runtime.Services.MessageLogged += _capture;
+        Runtime.Services.LogToStandardError = echoLog;
         var screen = Runtime.ScreenState;
         _reported = (screen.Monitor, screen.Size, screen.FullScreenActive);
     }
@@ -202,11 +200,7 @@ public sealed class HeadlessHost : EngineHost
 
     protected override void Dispose(bool disposing)
     {
+        // The runtime's services go with it, listeners included: what closing them logs is still captured.
         base.Dispose(disposing);
-        if (!disposing)
-            return;
-        Debug.MessageLogged -= _capture;
-        if (_quietStandardError)
-            Debug.WriteToStandardError = true;
     }
 }

@@ -29,11 +29,36 @@ public sealed class Runtime : IDisposable
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneState(this);
         Input = new InputState();
+        Services = ServiceRegistry.TakePending();
         Current = this;
     }
 
-    /// <summary>The runtime that engine statics (Time, Input, scene look-ups) read.</summary>
-    public static Runtime? Current { get; private set; }
+    // Per flow of execution rather than per process, so that hosts stepped on different threads (test
+    // collections run in parallel) never see each other. A flow, not a thread: an async caller that
+    // resumes on another pool thread keeps its runtime, and work the game starts with Task.Run sees the
+    // runtime that started it. The desktop runs everything on its main thread, where this is one value.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
+
+    /// <summary>The runtime that engine statics (Time, Input, scene look-ups, services) read on this flow.</summary>
+    public static Runtime? Current
+    {
+        get => s_current.Value;
+        private set => s_current.Value = value;
+    }
+
+    /// <summary>The services this runtime owns (preferences, sound device, log listeners...), disposed with it.</summary>
+    public ServiceRegistry Services { get; }
+
+    /// <summary>
+    /// Makes this the runtime of the calling flow, for code that reaches a running game from outside the
+    /// flow that created it (a fixture shared by several tests). Stepping a frame does this too.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (_disposed)
+            throw new ObjectDisposedException(nameof(Runtime));
+        Current = this;
+    }
 
     internal static Runtime Require() =>
         Current ?? throw new InvalidOperationException("no engine runtime is running; create a host first");
@@ -304,6 +329,7 @@ public sealed class Runtime : IDisposable
         _disposed = true;
         Routines.Clear();
         Invokes.Clear();
+        Services.Dispose();
         if (Current == this)
             Current = null;
     }

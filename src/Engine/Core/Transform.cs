@@ -346,10 +346,14 @@ public class Transform : Component, IEnumerable<Transform>
         OnParentChanged();
     }
 
-    /// <summary>Hook for engine components that depend on the hierarchy (colliders finding their body).</summary>
-    internal static event Action<Transform>? ParentChanged;
+    /// <summary>Hook for engine components that depend on the hierarchy (colliders finding their body); the current game's.</summary>
+    internal static event Action<Transform>? ParentChanged
+    {
+        add => ServiceRegistry.Current.ParentChanged += value;
+        remove => ServiceRegistry.Current.ParentChanged -= value;
+    }
 
-    private void OnParentChanged() => ParentChanged?.Invoke(this);
+    private void OnParentChanged() => ServiceRegistry.CurrentOrNull?.RaiseParentChanged(this);
 
     internal void DetachFromParent()
     {

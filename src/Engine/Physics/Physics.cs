@@ -16,8 +16,15 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    private static readonly List<Collider> OverlapScratch = new();
-    private static readonly List<RaycastHit> HitScratch = new();
+    // Scratch of the game querying on this thread: two games run their queries at once on two threads.
+    [ThreadStatic]
+    private static List<Collider>? s_overlapScratch;
+    [ThreadStatic]
+    private static List<RaycastHit>? s_hitScratch;
+
+    private static List<Collider> OverlapScratch => s_overlapScratch ??= new();
+
+    private static List<RaycastHit> HitScratch => s_hitScratch ??= new();
 
     // ---- settings ----
 

@@ -43,8 +43,6 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
 
     static PhysicsWorld()
     {
-        Transform.ParentChanged += OnParentChanged;
-        GameObject.SceneChanged += OnSceneChanged;
         Jitter2.Logger.Listener = static (level, message) =>
         {
             if (level == Jitter2.Logger.LogLevel.Error)
@@ -72,6 +70,19 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         World.NarrowPhaseFilter = new SurfaceFilter(this, World.NarrowPhaseFilter);
         ApplySolverSettings();
         Interlocked.Increment(ref _liveWorlds);
+        var hook = runtime.Services.Get<HierarchyHook>();
+        if (!hook.Attached)
+        {
+            // Once per game: every world of the runtime re-homes what a reparent or scene move touched.
+            hook.Attached = true;
+            runtime.Services.ParentChanged += OnParentChanged;
+            runtime.Services.SceneChanged += OnSceneChanged;
+        }
+    }
+
+    private sealed class HierarchyHook
+    {
+        public bool Attached;
     }
 
     public static PhysicsWorld For(Scene scene)

@@ -55,7 +55,9 @@ internal static class WheelSolver
         public Collider? Collider;
     }
 
-    private static Contact[] _contacts = new Contact[8];
+    // Scratch of the world stepping on this thread: two games step their wheels at once on two threads.
+    [ThreadStatic]
+    private static Contact[]? _contacts;
 
     public static void Step(PhysicsWorld world, PhysicsHome home, float dt)
     {
@@ -66,8 +68,9 @@ internal static class WheelSolver
         if (!body.IsActive)
             return;
         var simulate = !rb.isKinematic && !rb.Parked;
-        if (_contacts.Length < wheels.Count)
-            _contacts = new Contact[wheels.Count * 2];
+        if (_contacts is null || _contacts.Length < wheels.Count)
+            _contacts = new Contact[Math.Max(8, wheels.Count * 2)];
+        var contacts = _contacts;
 
         var mass = rb.mass;
         var invMass = 1f / mass;
@@ -82,7 +85,7 @@ internal static class WheelSolver
         for (var i = 0; i < wheels.Count; i++)
         {
             var wheel = wheels[i];
-            ref var c = ref _contacts[i];
+            ref var c = ref contacts[i];
             c = default;
             var t = wheel.transform;
             var up = t.up;
@@ -188,7 +191,7 @@ internal static class WheelSolver
             var wheel = wheels[i];
             if (!wheel.Grounded)
                 continue;
-            ref var c = ref _contacts[i];
+            ref var c = ref contacts[i];
             var totalLong = c.Drive * dt + c.ImpulseForward;
             var limLong = c.GripForward * dt;
             // The friction circle is the tyre's peak grip: the slip curve's value at a small slip angle
@@ -233,7 +236,7 @@ internal static class WheelSolver
             {
                 if (!wheels[i].Grounded)
                     continue;
-                ref var c = ref _contacts[i];
+                ref var c = ref _contacts![i];
                 var u = v + Vector3.Cross(w, c.Arm) - c.GroundVelocity + g * dt;
 
                 var limSide = c.GripSide * dt;

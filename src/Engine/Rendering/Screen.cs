@@ -20,8 +20,21 @@ public static class Screen
 
     public static int height => (int)Size.Y;
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public float dpi = 96f;
+        public int sleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>Dots per inch of the display (96 when unknown).</summary>
-    public static float dpi { get; internal set; } = 96f;
+    public static float dpi
+    {
+        get => Statics.dpi;
+        internal set => Statics.dpi = value;
+    }
 
     /// <summary>The monitor the window is on (headless: <see cref="ScreenState.PretendMonitor"/>).</summary>
     public static Resolution currentResolution => State.Monitor;
@@ -49,7 +62,11 @@ public static class Screen
     }
 
     /// <summary>Seconds of inactivity before the display dims, or <see cref="SleepTimeout.NeverSleep"/>.</summary>
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static int sleepTimeout
+    {
+        get => Statics.sleepTimeout;
+        set => Statics.sleepTimeout = value;
+    }
 
     /// <summary>Asks the host for a window size (and full-screen state).</summary>
     public static void SetResolution(int width, int height, bool fullscreen)

@@ -41,7 +41,11 @@ public sealed class AdvertisingService
     public bool ShowsAdverts { get; init; }
 
     /// <summary>The service in use; replace it in tests to start from an empty record.</summary>
-    public static AdvertisingService Current { get; set; } = new();
+    public static AdvertisingService Current
+    {
+        get => ServiceRegistry.Current.Advertising;
+        set => ServiceRegistry.Current.Advertising = value;
+    }
 
     public bool IsInitialized { get; private set; }
 

@@ -6,14 +6,31 @@ public static class Application
     /// <summary>Asks the host to end the frame loop and exit with <paramref name="exitCode"/>.</summary>
     public static void Quit(int exitCode = 0) => Runtime.Current?.RequestQuit(exitCode);
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public bool ScreenNeverSleeps;
+        public bool isFocused = true;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>Whether the screen may dim while the game runs; hosts honour it where they can.</summary>
-    public static bool ScreenNeverSleeps { get; set; }
+    public static bool ScreenNeverSleeps
+    {
+        get => Statics.ScreenNeverSleeps;
+        set => Statics.ScreenNeverSleeps = value;
+    }
 
     /// <summary>
     /// Whether the game's window has the keyboard focus. The desktop host keeps it current every frame;
     /// headless hosts leave it true unless a test sets it.
     /// </summary>
-    public static bool isFocused { get; set; } = true;
+    public static bool isFocused
+    {
+        get => Statics.isFocused;
+        set => Statics.isFocused = value;
+    }
 
     /// <summary>Frames per second to hold when the display's refresh does not pace them (-1: as fast as possible).</summary>
     public static int targetFrameRate

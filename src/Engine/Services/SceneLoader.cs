@@ -22,7 +22,23 @@ public interface ILoadingView
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
-    private static SceneLoader? _instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public SceneLoader? _instance;
+        public Action<string>? LoadingStarted;
+        public Action<Scene>? SceneEntered;
+        public float Progress;
+        public string? LoadingScene;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static SceneLoader? _instance
+    {
+        get => Statics._instance;
+        set => Statics._instance = value;
+    }
     private ILoadingView? _view;
     private Coroutine? _running;
 
@@ -33,19 +49,35 @@ public sealed class SceneLoader : Behaviour
     public static Func<Transform, ILoadingView>? View { get; set; }
 
     /// <summary>Raised when a load starts, with the scene's name (the advert wrapper shows its loading banner).</summary>
-    public static event Action<string>? LoadingStarted;
+    public static event Action<string>? LoadingStarted
+    {
+        add => Statics.LoadingStarted += value;
+        remove => Statics.LoadingStarted -= value;
+    }
 
     /// <summary>Raised once the loaded scene is active (the advert wrapper goes back to the standard banner).</summary>
-    public static event Action<Scene>? SceneEntered;
+    public static event Action<Scene>? SceneEntered
+    {
+        add => Statics.SceneEntered += value;
+        remove => Statics.SceneEntered -= value;
+    }
 
     /// <summary>True from the call to <see cref="Load"/> until the new scene is active.</summary>
     public static bool IsLoading => Alive(_instance) && _instance!._running is { IsDone: false };
 
     /// <summary>0..1 progress of the load in hand.</summary>
-    public static float Progress { get; private set; }
+    public static float Progress
+    {
+        get => Statics.Progress;
+        private set => Statics.Progress = value;
+    }
 
     /// <summary>The scene asked for last.</summary>
-    public static string? LoadingScene { get; private set; }
+    public static string? LoadingScene
+    {
+        get => Statics.LoadingScene;
+        private set => Statics.LoadingScene = value;
+    }
 
     private static SceneLoader Instance
     {
@@ -75,7 +107,7 @@ public sealed class SceneLoader : Behaviour
     private IEnumerator Run(string sceneName)
     {
         ShowScreen(true);
-        LoadingStarted?.Invoke(sceneName);
+        Statics.LoadingStarted?.Invoke(sceneName);
         var op = SceneManager.LoadSceneAsync(sceneName);
         while (!op.isDone)
         {
@@ -84,7 +116,7 @@ public sealed class SceneLoader : Behaviour
         }
         SetProgress(1f);
         ShowScreen(false);
-        SceneEntered?.Invoke(SceneManager.GetActiveScene());
+        Statics.SceneEntered?.Invoke(SceneManager.GetActiveScene());
     }
 
     private void SetProgress(float value)

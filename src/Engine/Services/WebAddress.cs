@@ -6,7 +6,11 @@ namespace Furrow.Engine;
 public static class WebAddress
 {
     /// <summary>Replaced in tests to see what would be opened.</summary>
-    public static Action<Uri> Opener { get; set; } = OpenWithSystem;
+    public static Action<Uri> Opener
+    {
+        get => ServiceRegistry.Current.WebOpener;
+        set => ServiceRegistry.Current.WebOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>True when <paramref name="address"/> is an absolute http or https address.</summary>
     public static bool IsAllowed(string? address, out Uri? uri)
@@ -40,7 +44,7 @@ public static class WebAddress
         }
     }
 
-    private static void OpenWithSystem(Uri uri)
+    internal static void OpenWithSystem(Uri uri)
     {
         // The address goes to the opener as one argument, never through a shell that could reinterpret it.
         string program;

@@ -10,7 +10,19 @@ public static class DataPaths
     public const string DataDirOption = "--data-dir";
     public const string PreferencesFileName = "prefs.db";
 
-    private static string? overrideFolder;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public string? overrideFolder;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static string? overrideFolder
+    {
+        get => Statics.overrideFolder;
+        set => Statics.overrideFolder = value;
+    }
 
     internal enum Platform
     {

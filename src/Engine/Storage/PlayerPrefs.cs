@@ -8,13 +8,16 @@ namespace Furrow.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static IPreferenceStore store = new MemoryPreferenceStore();
+    private static IPreferenceStore store => ServiceRegistry.Current.Preferences;
 
-    /// <summary>The store every call goes to. The previous store is not disposed when replaced.</summary>
+    /// <summary>
+    /// The store every call of the current game goes to (<see cref="ServiceRegistry.Preferences"/>). The
+    /// previous store is not disposed when replaced; the last one is closed with the game's runtime.
+    /// </summary>
     public static IPreferenceStore Store
     {
         get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        set => ServiceRegistry.Current.Preferences = value;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);

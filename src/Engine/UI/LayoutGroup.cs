@@ -18,8 +18,10 @@ public abstract class LayoutGroup : UIBehaviour
 
     /// <summary>
     /// Increases with every layout pass; the sizes a group computes are kept for one pass, because the
-    /// groups and fitters above ask for them several times.
+    /// groups and fitters above ask for them several times. Per thread: a game lays out on the thread
+    /// that steps it, and another game's passes must not make this one's look unchanged.
     /// </summary>
+    [ThreadStatic]
     internal static int Pass;
 
     private readonly float[] _sizes = new float[6];

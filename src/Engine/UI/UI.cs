@@ -12,7 +12,19 @@ public static class UI
     /// <summary>The layer of UI objects.</summary>
     public const int Layer = 5;
 
-    private static ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static ITextMeasurer _measurer
+    {
+        get => Statics._measurer;
+        set => Statics._measurer = value;
+    }
 
     /// <summary>
     /// The font metrics texts are laid out with: an approximation until the desktop backend installs the

@@ -14,7 +14,19 @@ public class AudioController : Behaviour
     public AudioSource[] Audios = Array.Empty<AudioSource>();
     public float SoundsVolume;
 
-    public static AudioController? Instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public AudioController? Instance;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static AudioController? Instance
+    {
+        get => Statics.Instance;
+        set => Statics.Instance = value;
+    }
 
     /// <summary>The mixer with the exposed decibel parameters "bgVolume" (music) and "otherVolume" (other sounds).</summary>
     public AudioMixer? Mixer;

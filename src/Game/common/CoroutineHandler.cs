@@ -9,7 +9,19 @@ namespace Furrow.Game;
 /// </summary>
 public class CoroutineHandler : Behaviour
 {
-    public static CoroutineHandler? s_instnace;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public CoroutineHandler? s_instnace;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static CoroutineHandler? s_instnace
+    {
+        get => Statics.s_instnace;
+        set => Statics.s_instnace = value;
+    }
 
     /// <summary>The single runner, found in the loaded scenes or created on demand.</summary>
     public static CoroutineHandler instnace

@@ -9,7 +9,19 @@ namespace Furrow.Game;
 /// </summary>
 public class NoticePanel : Behaviour
 {
-    private static NoticePanel? s_current;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public NoticePanel? s_current;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static NoticePanel? s_current
+    {
+        get => Statics.s_current;
+        set => Statics.s_current = value;
+    }
 
     /// <summary>The panel, laid out as the notice toolkit expects (frame, label, button row).</summary>
     public GameObject? Panel;

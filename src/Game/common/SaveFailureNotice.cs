@@ -11,11 +11,33 @@ public sealed class SaveFailureNotice : Behaviour
 {
     public const string Prefix = "Progress cannot be saved: ";
 
-    private static SaveFailureNotice? s_instance;
-    private static Runtime? s_runtime;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public SaveFailureNotice? s_instance;
+        public Runtime? s_runtime;
+        public IPreferenceStore? s_told;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static SaveFailureNotice? s_instance
+    {
+        get => Statics.s_instance;
+        set => Statics.s_instance = value;
+    }
+    private static Runtime? s_runtime
+    {
+        get => Statics.s_runtime;
+        set => Statics.s_runtime = value;
+    }
 
     // The store the player has been told about; a store replaced later is watched afresh.
-    private static IPreferenceStore? s_told;
+    private static IPreferenceStore? s_told
+    {
+        get => Statics.s_told;
+        set => Statics.s_told = value;
+    }
 
     /// <summary>Starts watching the store, unless a watcher already runs.</summary>
     public static void Watch()

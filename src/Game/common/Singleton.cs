@@ -9,7 +9,19 @@ namespace Furrow.Game;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    public static T? instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public T? instance;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static T? instance
+    {
+        get => Statics.instance;
+        set => Statics.instance = value;
+    }
 
     public static T Instance
     {

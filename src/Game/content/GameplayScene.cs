@@ -8,8 +8,20 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public bool AutoPlay;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>When set, every gameplay scene gets the built-in driver that plays the level by itself.</summary>
-    public static bool AutoPlay { get; set; }
+    public static bool AutoPlay
+    {
+        get => Statics.AutoPlay;
+        set => Statics.AutoPlay = value;
+    }
 
     public static IEnumerable<float> Build(Scene scene)
     {

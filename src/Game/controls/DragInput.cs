@@ -13,8 +13,20 @@ public class DragInput : Behaviour
     /// <summary>Reading gain: pixels of offset times this times the frame time (s) give the reading.</summary>
     public const float Gain = 40f;
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public float inputMove;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>The current drag reading (0 while no finger drags or the finger rests).</summary>
-    public static float inputMove;
+    public static float inputMove
+    {
+        get => Statics.inputMove;
+        set => Statics.inputMove = value;
+    }
 
     /// <summary>Screen position where the drag began (pixels).</summary>
     public Vector2 point;

@@ -10,8 +10,25 @@ namespace Furrow.Game;
 /// </summary>
 internal sealed class TileGrowthTicker : Behaviour
 {
-    private static TileGrowthTicker? s_instance;
-    private static Runtime? s_runtime;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public TileGrowthTicker? s_instance;
+        public Runtime? s_runtime;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static TileGrowthTicker? s_instance
+    {
+        get => Statics.s_instance;
+        set => Statics.s_instance = value;
+    }
+    private static Runtime? s_runtime
+    {
+        get => Statics.s_runtime;
+        set => Statics.s_runtime = value;
+    }
 
     private readonly List<MainTile?> _tiles = new();
     private bool _ticking;

@@ -15,7 +15,20 @@ public partial class GameManager : Behaviour
     /// <summary>A task toggle: returns the new state of the task (true: working).</summary>
     public delegate bool boolReturnDelatage();
 
-    public static GameManager? instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public GameManager? instance;
+        public Action<string>? LevelEvent;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static GameManager? instance
+    {
+        get => Statics.instance;
+        set => Statics.instance = value;
+    }
 
     public GameObject GamePlayPanel = null!;
     public GameObject PausePanel = null!;
@@ -344,9 +357,13 @@ public partial class GameManager : Behaviour
     /// One line per level event ("checkpoint 1 of 2", "complete", "failed: REASON"), for tools such as the
     /// built-in driver and the headless runner.
     /// </summary>
-    public static event Action<string>? LevelEvent;
+    public static event Action<string>? LevelEvent
+    {
+        add => Statics.LevelEvent += value;
+        remove => Statics.LevelEvent -= value;
+    }
 
-    internal static void RaiseLevelEvent(string text) => LevelEvent?.Invoke(text);
+    internal static void RaiseLevelEvent(string text) => Statics.LevelEvent?.Invoke(text);
 
     // ---- HUD values ----
 

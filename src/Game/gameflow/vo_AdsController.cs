@@ -8,13 +8,35 @@ namespace Furrow.Game;
 /// </summary>
 public class vo_AdsController : Behaviour
 {
-    public static vo_AdsController? _instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public vo_AdsController? _instance;
+        public string outputMessage = "";
+        public bool isSamllBanner;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static vo_AdsController? _instance
+    {
+        get => Statics._instance;
+        set => Statics._instance = value;
+    }
 
     /// <summary>Not used; kept for designers.</summary>
-    public static string outputMessage = "";
+    public static string outputMessage
+    {
+        get => Statics.outputMessage;
+        set => Statics.outputMessage = value;
+    }
 
     /// <summary>Not used; kept for designers.</summary>
-    public static bool isSamllBanner;
+    public static bool isSamllBanner
+    {
+        get => Statics.isSamllBanner;
+        set => Statics.isSamllBanner = value;
+    }
 
     /// <summary>The wrapper's template, instantiated when no wrapper exists yet ("AdsController").</summary>
     public static Prefab AdsControllerTemplate = new("AdsController", go => go.AddComponent<vo_AdsController>());

@@ -22,8 +22,20 @@ public class StroageHopper : Behaviour
 
     public StockManager? _stockManager;
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public Func<StockManager, StockManager.ProductNames, float>? OwnStock;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>Reads the player's own stock of a product (the stock manager supplies it; none means nothing in stock).</summary>
-    public static Func<StockManager, StockManager.ProductNames, float>? OwnStock;
+    public static Func<StockManager, StockManager.ProductNames, float>? OwnStock
+    {
+        get => Statics.OwnStock;
+        set => Statics.OwnStock = value;
+    }
 
     public bool IsTrailer => isTrailer;
 

@@ -377,7 +377,11 @@ public partial class vo_Kipper : IJointAble
 
     // The station routine runs every fixed step while the trailer stands in a station: nothing in it allocates.
     private static readonly WaitForFixedUpdate AfterFixedStep = new();
-    private static readonly List<GameObject> Gone = new();
+    // Scratch of the game stepping on this thread.
+    [ThreadStatic]
+    private static List<GameObject>? s_gone;
+
+    private static List<GameObject> Gone => s_gone ??= new();
 
     private static void Prune(Dictionary<GameObject, int> inside)
     {

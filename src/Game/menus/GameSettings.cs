@@ -37,10 +37,24 @@ public static class GameSettings
 
     public static readonly Display DefaultDisplay = new(1280, 720, false, true);
 
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public Action<Display> ApplyDisplay = DisplayOnScreen;
+        public DisplayChoice CommandLine;
+        public WeakReference<Runtime>? _displayAppliedFor;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>
     /// Carries a display change out; the engine's screen by default, replaced in tests to see what was asked.
     /// </summary>
-    public static Action<Display> ApplyDisplay { get; set; } = DisplayOnScreen;
+    public static Action<Display> ApplyDisplay
+    {
+        get => Statics.ApplyDisplay;
+        set => Statics.ApplyDisplay = value;
+    }
 
     private static void DisplayOnScreen(Display d)
     {
@@ -116,7 +130,11 @@ public static class GameSettings
     }
 
     /// <summary>Set by the executable from its options before the first scene starts.</summary>
-    public static DisplayChoice CommandLine { get; set; }
+    public static DisplayChoice CommandLine
+    {
+        get => Statics.CommandLine;
+        set => Statics.CommandLine = value;
+    }
 
     /// <summary>The display a run opens with: the stored one (the defaults where none is stored) under the command line's choice.</summary>
     public static Display StartDisplay() => CommandLine.Over(StoredDisplay(DefaultDisplay));
@@ -159,7 +177,11 @@ public static class GameSettings
         ApplyDisplay(next);
     }
 
-    private static WeakReference<Runtime>? _displayAppliedFor;
+    private static WeakReference<Runtime>? _displayAppliedFor
+    {
+        get => Statics._displayAppliedFor;
+        set => Statics._displayAppliedFor = value;
+    }
 
     /// <summary>
     /// Carries out the stored display once per run of the engine (the first menu start), so a later return to

@@ -22,7 +22,19 @@ public class MenuManager : Behaviour
     /// <summary>Seconds of real time between the advert and the scene load (after the runner's own 1 s).</summary>
     public const float LoadAdvertSeconds = 3f;
 
-    public static MenuManager? instance;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public MenuManager? instance;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    public static MenuManager? instance
+    {
+        get => Statics.instance;
+        set => Statics.instance = value;
+    }
 
     public GameObject? MenuPanel;
     public GameObject? LevelSelectionPanel;

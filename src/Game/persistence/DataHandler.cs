@@ -8,8 +8,20 @@ namespace Furrow.Game;
 /// </summary>
 public class DataHandler : Behaviour
 {
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public string dataName = "data";
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>The key that the next save or read uses.</summary>
-    public static string dataName = "data";
+    public static string dataName
+    {
+        get => Statics.dataName;
+        set => Statics.dataName = value;
+    }
 
     /// <summary>List wrapper: stored as {"_list":[...]}.</summary>
     [Serializable]

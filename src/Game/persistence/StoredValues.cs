@@ -13,7 +13,13 @@ public static class StoredValues
     /// <summary>Levels of the game; "UnlockLevel" never goes above it.</summary>
     public const int LevelCount = 20;
 
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // Once per game, not per process: each game's log says it.
+    private sealed class WarnedOnce
+    {
+        public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> Warned => ServiceRegistry.Current.Get<WarnedOnce>().Keys;
 
     /// <summary>The highest playable level, 1..20: level 1 is always open.</summary>
     public static int UnlockLevel => Clamped(PrefKeys.UnlockLevel, PlayerPrefs.GetInt(PrefKeys.UnlockLevel), 1, LevelCount,

@@ -5,7 +5,19 @@ namespace Furrow.Game.Content;
 /// <summary>Builds the audio service object: the mixer with its music and sound groups, and the shared sources.</summary>
 public static class GameAudio
 {
-    private static AudioMixer? _mixer;
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public AudioMixer? _mixer;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
+    private static AudioMixer? _mixer
+    {
+        get => Statics._mixer;
+        set => Statics._mixer = value;
+    }
 
     /// <summary>One mixer for the process: "bgVolume" drives the music group, "otherVolume" every other sound.</summary>
     public static AudioMixer Mixer
