@@ -186,7 +186,8 @@ public partial class vo_VehichleAI : Behaviour
     {
         if (vehicleStats == AIStatus.Player || controller is null)
             return;
-        if (PlayerTakesOver())
+        // A dry tank stops the machine: the autopilot hands it back rather than hold a throttle that moves nothing.
+        if (PlayerTakesOver() || controller.isFuelEnded)
         {
             StopAI();
             return;

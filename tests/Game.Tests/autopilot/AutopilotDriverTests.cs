@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.TestKit;
 
 namespace Furrow.Game.Tests.autopilot;
 
@@ -25,7 +26,7 @@ public class AutopilotDriverTests
         rig.Ai.aITurn = turn;
         rig.Ai.StartAI();
         var last = rig.Ai.WayPoints[^1].position;
-        Assert.True(rig.Host.StepUntil(() => !rig.Ai.IsDriving, 120 * 50, 0.02f), "the autopilot never finished its path");
+        rig.Host.WaitUntil("the autopilot finishes its path", () => !rig.Ai.IsDriving, 120f, 0.02f);
 
         var flat = new Vector3(rig.Position.X - last.X, 0f, rig.Position.Z - last.Z);
         Assert.True(flat.Length() < rig.Ai.waypointMaxDistance + 1f, $"stopped {flat.Length():0.0} m from the last waypoint");
@@ -59,7 +60,7 @@ public class AutopilotDriverTests
     {
         using var rig = new AutopilotRig();
         rig.Ai.StartAI();
-        Assert.True(rig.RunUntil(() => rig.Ai.IsTurning, 30f), "no turn at the end of the first row");
+        rig.RunUntil("a turn at the end of the first row", () => rig.Ai.IsTurning, 30f);
         rig.Seconds(2f);
         rig.Ai.StopAI();
         // Longer than any turn could still run.
@@ -69,6 +70,23 @@ public class AutopilotDriverTests
         Assert.False(rig.Harvester.IsWorking, "the cancelled turn switched the work back on");
         Assert.Equal(0f, rig.Car.throttleInput);
         Assert.True(MathF.Abs(rig.Car.speed) < 0.1f, $"the machine still moves at {rig.Car.speed:0.00} m/s");
+    }
+
+    [Fact]
+    public void ATankRunningDryHandsTheMachineBackAndStopsTheWork()
+    {
+        using var rig = new AutopilotRig();
+        var tank = rig.Machine.GetComponent<FuelSystem>()!;
+        // About two seconds of throttle left.
+        tank.startFuel = 2f * tank.fuelConsumptionRate;
+        rig.Ai.StartAI();
+        rig.Host.WaitUntil("the tank runs dry", () => rig.Car.isFuelEnded, 10f, Time.fixedDeltaTime);
+        rig.Seconds(0.1f);
+
+        Assert.False(rig.Ai.IsDriving, "the autopilot kept driving a dry machine");
+        Assert.False(rig.Car.IsAIActive);
+        Assert.False(rig.Harvester.IsWorking);
+        Assert.Equal(0, rig.WaypointCount);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.TestKit;
 using Furrow.Engine;
 using Furrow.Game.Content;
 using Furrow.Game.Tests.vehicles;
@@ -49,8 +50,8 @@ public sealed class AutopilotRig : IDisposable
 
     public void Seconds(float s) => _rig.Seconds(s);
 
-    /// <summary>Runs until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time; whether it held.</summary>
-    public bool RunUntil(Func<bool> done, float seconds) => Host.StepUntil(done, (int)(seconds / Time.fixedDeltaTime), Time.fixedDeltaTime);
+    /// <summary>Runs until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time (fails with the wait's name); the time it took.</summary>
+    public float RunUntil(string name, Func<bool> done, float seconds) => Host.WaitUntil(name, done, seconds, Time.fixedDeltaTime);
 
     /// <summary>A static obstacle on the "Hurdles" layer, like the farm's cows: 0.8 × 1.5 × 2.3 m, standing at <paramref name="at"/>.</summary>
     public static GameObject Cow(Vector3 at)

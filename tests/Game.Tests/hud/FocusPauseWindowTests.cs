@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.TestKit;
 
 namespace Furrow.Game.Tests.hud;
 
@@ -16,7 +17,7 @@ public sealed class FocusPauseWindowTests : IDisposable
         hud.Host.Step();
         Assert.False(Application.isFocused);
         Assert.False(hud.Gm.isGamePlay);
-        Assert.True(hud.Host.StepUntil(() => hud.Gm.isPause, 60 * 10), "the pause panel shows within 10 s");
+        hud.Host.WaitUntil("the pause panel", () => hud.Gm.isPause, 10f);
         Assert.Equal(FocusPause.Message, hud.Gm.PausePanel.transform.Find("Frame/Reason")!.GetComponent<Text>()!.text);
 
         hud.Host.Window.IsFocused = true;

@@ -1,4 +1,5 @@
 using Furrow.Engine;
+using Furrow.TestKit;
 using Furrow.Game.Content;
 
 namespace Furrow.Game.Tests.menus;
@@ -31,7 +32,7 @@ public class LoadingScreenTests
         Assert.Equal($"Loading... {(int)(SceneLoader.Progress * 100f)}%", percent.text);
         Assert.Equal(SceneLoader.Progress, fill.fillAmount);
 
-        Assert.True(f.Host.StepUntil(() => !SceneLoader.IsLoading, 400, 0.05f), "the gameplay scene never came in");
+        f.Host.WaitUntil("the gameplay scene comes in", () => !SceneLoader.IsLoading, 20f, 0.05f);
         Assert.False(canvas.gameObject.activeInHierarchy);
         Assert.Equal(1f, fill.fillAmount);
         Assert.Equal("Loading... 100%", percent.text);
