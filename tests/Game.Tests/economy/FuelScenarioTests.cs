@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine;
 using Furrow.Game.Content;
+using Furrow.TestKit;
 
 namespace Furrow.Game.Tests.economy;
 
@@ -36,13 +37,8 @@ public class FuelScenarioTests
         public void Run(float seconds) => _f.Host.RunFor(seconds, Time.fixedDeltaTime);
 
         /// <summary>Steps until <paramref name="done"/> holds, failing with <paramref name="what"/> after <paramref name="seconds"/>.</summary>
-        public void WaitUntil(string what, Func<bool> done, float seconds)
-        {
-            var steps = (int)(seconds / Time.fixedDeltaTime);
-            for (var i = 0; i < steps && !done(); i++)
-                _f.Host.Step(1, Time.fixedDeltaTime);
-            Assert.True(done(), $"waited {seconds} s for: {what}");
-        }
+        public void WaitUntil(string what, Func<bool> done, float seconds) =>
+            _f.Host.WaitUntil(what, done, seconds, Time.fixedDeltaTime);
 
         /// <summary>Sets the machine down at rest at a ground point, heading north, and lets it settle.</summary>
         public void PutAt(Vector2 at)

@@ -118,6 +118,9 @@ internal static class HarvesterTemplate
         var relay = receiver.AddComponent<TriggerDetector>();
         relay.Enter = new TriggerDetector.TrigEvent();
         relay.Enter.AddPersistentListener(harvester, nameof(HarvesterController.Receiver));
+        // Crop already under the header when the work starts (a stop in the crop) is cut once the machine moves.
+        relay.Stay = new TriggerDetector.TrigEvent();
+        relay.Stay.AddPersistentListener(harvester, nameof(HarvesterController.Receiver));
 
         // The unloading side: a trailer driving beside the left of the machine swings the pipe out.
         var side = new GameObject("UnloadSide");
