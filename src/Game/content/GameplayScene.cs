@@ -21,6 +21,7 @@ public static class GameplayScene
 
         var world = new GameObject("World");
         FarmWorld.Build(world.transform);
+        GuideArrows.Marker(world.transform);
         yield return 0.5f;
 
         // The rig follows the machine; its pivot child carries the lens and tilts per view.
@@ -57,6 +58,7 @@ public static class GameplayScene
         FarmStations.Build(world.transform);
         FuelStation.Build(world.transform);
         GameplayHud.Build(gm);
+        TutorialTexts.Attach(managerObject);
         if (AutoPlay)
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         yield return 1f;
