@@ -24,7 +24,7 @@ public static class GuideArrows
         animator.enabled = false;
         var arrow = root.AddComponent<DirectionalArrow>(a => a.animator = animator);
         // The tip at the object's origin, the shaft behind it: pointing down, the arrow stands above its spot.
-        var model = Model(2.4f, 1.5f, 0.95f, 0.32f, tipZ: 0f).Build("ArrowModel", Paint(), root.transform);
+        var model = Model(2f, 1.4f, 0.9f, 0.3f, tipZ: 0f).Build("ArrowModel", Paint(), root.transform);
         model.AddComponent<ArrowBob>(b => b.animator = animator);
         return arrow;
     }
@@ -36,7 +36,7 @@ public static class GuideArrows
         root.transform.SetParent(vehicle, false);
         root.transform.localPosition = at;
         var arrow = root.AddComponent<Arrow>();
-        Model(0.9f, 0.75f, 0.42f, 0.15f, tipZ: 0.8f).Build("ArrowModel", Paint(), root.transform);
+        Model(0.85f, 0.7f, 0.36f, 0.13f, tipZ: 0.75f).Build("ArrowModel", Paint(), root.transform);
         return arrow;
     }
 
