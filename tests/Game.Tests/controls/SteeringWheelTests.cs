@@ -209,4 +209,35 @@ public class SteeringWheelTests
         Assert.Equal(angle, w.Steer.steeringWheelAngle);
         w.Up(c);
     }
+
+    [Fact]
+    public void InTheGameTheWheelLayoutSteersTheMachine()
+    {
+        using var game = new GameplayFixture(level: 2);
+        var gm = game.Gm;
+        gm.OnClickOK();
+        for (var i = 0; i < 3; i++)
+            gm.SwitchControl();
+        game.Host.Step();
+        var wheel = gm.Controls[3].GetComponentInChildren<InputSteer>()!;
+        Assert.True(wheel.isActiveAndEnabled);
+        var rect = wheel.GetComponent<RectTransform>()!;
+        var centre = RectTransformUtility.LocalPointToScreenPoint(rect, Vector2.Zero);
+        var radius = rect.GetScreenRect().width * 0.4f;
+        game.Host.PointerDown(centre + new Vector2(0f, radius));
+        game.Host.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            var a = i * 3f * Mathf.Deg2Rad;
+            game.Host.MovePointer(centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * radius);
+            game.Host.Step();
+        }
+        game.Run(0.3f);
+        Assert.Equal(0.33f, InputController.AxisInput("Horizontal"), 2);
+        Assert.True(gm.ActivePlayer!.steerInput > 0.2f, $"steer {gm.ActivePlayer.steerInput}");
+        game.Host.PointerUp(centre + new Vector2(radius, 0f));
+        game.Run(0.5f);
+        Assert.Equal(0f, InputController.AxisInput("Horizontal"));
+        Assert.Empty(game.Host.Errors);
+    }
 }
