@@ -33,6 +33,7 @@ public static class GameplayScene
 
         var world = new GameObject("World");
         FarmWorld.Build(world.transform);
+        GuideArrows.Marker(world.transform);
         yield return 0.5f;
 
         // The rig follows the machine; its pivot child carries the lens and tilts per view.
@@ -70,6 +71,7 @@ public static class GameplayScene
         FuelStation.Build(world.transform);
         AutopilotParts.BuildPathManager(world.transform);
         GameplayHud.Build(gm);
+        TutorialTexts.Attach(managerObject);
         if (AutoPlay)
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         yield return 1f;

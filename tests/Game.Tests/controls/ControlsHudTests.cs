@@ -62,19 +62,19 @@ public class ControlsHudTests
     }
 
     [Fact]
-    public void ThreeLayoutsShowOneAtATimeAndTheSwitchButtonCyclesThem()
+    public void FourLayoutsShowOneAtATimeAndTheSwitchButtonCyclesThem()
     {
         using var hud = new Hud();
-        Assert.Equal(3, hud.Gm.Controls.Length);
+        Assert.Equal(4, hud.Gm.Controls.Length);
         Assert.Same(hud.Gm.Controls[0], hud.Layout);
         var switchButton = hud.Find("Controls/SwitchControlsButton");
         var shown = new List<int>();
-        for (var press = 0; press < 4; press++)
+        for (var press = 0; press < 5; press++)
         {
             hud.Click(switchButton);
             shown.Add(Array.IndexOf(hud.Gm.Controls, hud.Layout));
         }
-        Assert.Equal(new[] { 1, 2, 0, 1 }, shown);
+        Assert.Equal(new[] { 1, 2, 3, 0, 1 }, shown);
     }
 
     [Theory]
@@ -145,9 +145,10 @@ public class ControlsHudTests
         var others = new[] { hud.Gm.taskButton!, hud.Gm.DetachingButton! }
             .Select(g => g.GetComponent<RectTransform>()!.GetScreenRect()).ToList();
         var switchRect = hud.Find("Controls/SwitchControlsButton").GetScreenRect();
-        for (var layout = 0; layout < 3; layout++)
+        for (var layout = 0; layout < hud.Gm.Controls.Length; layout++)
         {
-            var controls = hud.Layout.GetComponentsInChildren<Selectable>().Select(s => s.GetComponent<RectTransform>()!).ToList();
+            var controls = hud.Layout.GetComponentsInChildren<Selectable>().Select(s => s.GetComponent<RectTransform>()!)
+                .Concat(hud.Layout.GetComponentsInChildren<InputSteer>().Select(s => s.GetComponent<RectTransform>()!)).ToList();
             Assert.True(controls.Count >= 2);
             var rects = controls.Select(c => c.GetScreenRect()).Append(switchRect).ToList();
             for (var i = 0; i < rects.Count; i++)

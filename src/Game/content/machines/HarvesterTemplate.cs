@@ -63,6 +63,7 @@ internal static class HarvesterTemplate
             .Box(new Vector3(0f, 3.02f, 1.98f), new Vector3(1.62f, 1.42f, 1.42f))
             .Build("Windows", MachineParts.Glass(), model.transform);
         StorePaint.Attach(root, Spec.StoreCategory);
+        GuideArrows.OnVehicle(t, new Vector3(0f, 4.75f, 1.4f));
 
         var header = new GameObject("Header");
         header.transform.SetParent(t, false);

@@ -45,6 +45,7 @@ internal static class TractorTemplate
         GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
         // The paint chosen in the store for this category.
         StorePaint.Attach(root, Spec.StoreCategory);
+        GuideArrows.OnVehicle(t, new Vector3(0f, 3.7f, -0.75f));
 
         // The three-point hitch: lower arms and a top link on a pivot at the rear axle housing; the
         // "LiftUp" parameter raises it (the hitch point at its end rises with it).

@@ -4,8 +4,9 @@ using Furrow.Engine;
 namespace Furrow.Game.Content;
 
 /// <summary>
-/// The on-screen driving controls under the gameplay HUD: three layouts the switch-controls button
-/// cycles through (buttons; pedal and steering sliders; steering buttons with the pedal slider), the
+/// The on-screen driving controls under the gameplay HUD: four layouts the switch-controls button
+/// cycles through (buttons; pedal and steering sliders; steering buttons with the pedal slider; the
+/// steering wheel with the pedal buttons), the
 /// switch button itself, and the keyboard and gamepad feed of the same axes. Sizes are canvas units of
 /// the 1920x1080 reference; steering sits at the bottom left, the pedals at the bottom right, clear of
 /// the notice panel at the bottom centre.
@@ -21,7 +22,7 @@ public static class ControlsHud
     /// <summary>Pedal ramp of the buttons, axis units per second (full throttle in half a second).</summary>
     public const float PedalSensitivity = 2f;
 
-    public static readonly string[] LayoutNames = { "BUTTONS", "SLIDERS", "MIXED" };
+    public static readonly string[] LayoutNames = { "BUTTONS", "SLIDERS", "MIXED", "WHEEL" };
 
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
@@ -69,6 +70,8 @@ public static class ControlsHud
         var pedal = layouts[2].AddComponent<HandlesController>();
         pedal.RaceSlider = PedalSlider(layouts[2].transform, pedal);
         layouts[2].AddComponent<HandlesAxisWriter>(w => w.handles = pedal);
+        SteeringWheelHud.Build(layouts[3].transform, SteerAxis);
+        PedalButtons(layouts[3].transform);
 
         gm.Controls = layouts;
         gm.switchControlCounter = 0;
