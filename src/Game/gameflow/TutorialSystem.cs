@@ -13,8 +13,20 @@ namespace Furrow.Game;
 /// </summary>
 public class TutorialSystem : Behaviour
 {
+    // State of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public TutorialSystem? instance;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
+
     /// <summary>The tutorial of the loaded scene.</summary>
-    public static TutorialSystem? instance;
+    public static TutorialSystem? instance
+    {
+        get => Statics.instance;
+        set => Statics.instance = value;
+    }
 
     /// <summary>Preference key of the stage reached (an integer in JSON).</summary>
     public string _name = PrefKeys.TutorialSystem;

@@ -129,7 +129,8 @@ public class AutopilotSceneTests
     [Fact]
     public void AFullTankRefusesTheAutopilotWithANotice()
     {
-        using var f = new GameplayFixture(1);
+        // A player past the tutorial: its first notice would come up over the one under test.
+        using var f = new GameplayFixture(1, prefs: p => p.SetString(PrefKeys.TutorialSystem, TutorialSystem.LastGuidedStage.ToString()));
         f.Gm.OnClickOK();
         var (harvester, ai, button) = Machine(f);
         harvester.isFilled = true;
