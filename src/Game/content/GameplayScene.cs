@@ -55,6 +55,7 @@ public static class GameplayScene
         });
         Pond.Build(world.transform, new Vector3(40f, 0f, 4f), new Vector2(18f, 12f), gm);
         FarmStations.Build(world.transform);
+        Markets.Build(world.transform);
         GameplayHud.Build(gm);
         if (AutoPlay)
             new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
