@@ -64,6 +64,13 @@ public class MarketPlace : Behaviour
     /// <summary>Units tipped out of the current trailer and not yet paid for.</summary>
     private float _unloaded;
 
+    // A trailer that left the volume and the fixed steps since: paid for once it has stayed away two steps.
+    private IJointAble? _away;
+    private int _awaySteps;
+
+    /// <summary>Fixed steps a trailer that left must stay away before what was tipped out of it is paid for.</summary>
+    public const int AwaySteps = 2;
+
     /// <summary>The warehouse index this place sells at, or -1 while its name matches no warehouse.</summary>
     public int WarehouseIndex => isBound ? Index : -1;
 
@@ -108,18 +115,29 @@ public class MarketPlace : Behaviour
     {
         if (col is null || FindTrailer(col) is null)
             return;
-        // Whatever was tipped out before the trailer left is paid for.
-        SettleSale();
+        // Any trailer collider leaving empties the place. A trailer whose other colliders are still inside
+        // (a piece of its load hidden as it is tipped out, a wall) is remembered again by their next contact;
+        // only one that stays away is paid for what was tipped out so far.
+        if (Trailer is { } leaving && _away is null)
+        {
+            _away = leaving;
+            _awaySteps = 0;
+        }
         TempTrolly = null;
         TempKipper = null;
         isTrailer = false;
-        _judged = null;
     }
 
     private void Remember(Collider col)
     {
         if (col is null || FindTrailer(col) is not { } trailer)
             return;
+        if (_away is { } away)
+        {
+            _away = null;
+            if (away != trailer)
+                SettleSale();
+        }
         if (Trailer is { } old && old != trailer)
             SettleSale();
         TempTrolly = trailer as Trolly;
@@ -171,6 +189,11 @@ public class MarketPlace : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (_away is not null && ++_awaySteps >= AwaySteps)
+        {
+            _away = null;
+            SettleSale();
+        }
         if (!isTrailer)
             return;
         if (!Alive(TempTrolly) && !Alive(TempKipper))

@@ -27,45 +27,17 @@ public static class Markets
     {
         var root = new GameObject("Markets");
         root.transform.SetParent(parent, false);
-        var manager = new GameObject("StockManager");
-        manager.transform.SetParent(root.transform, false);
-        var boards = new GameObject("Board Cells");
-        boards.transform.SetParent(manager.transform, false);
-        var places = Container(boards.transform, "Places");
-        var rows = Container(boards.transform, "Rows");
-        var stockColumns = Container(boards.transform, "Stock");
-
         var look = new Material(ShaderKind.Lit, Color.white) { name = "Markets" };
         var sites = new List<(MarketLayout.Site Site, Transform Location)>();
         foreach (var site in MarketLayout.Sites)
             sites.Add((site, Location(root.transform, site)));
-
-        var stock = manager.AddComponent<StockManager>(s =>
+        var stock = NewStockManager(root.transform, sites.Select(p => new StockManager.Warehouse
         {
-            s.panelboardshow = places;
-            s.panelProductContainer = rows;
-            s.sContentContainer = stockColumns;
-            s.prefabText = TextCell("Board Text", Color.white, "");
-            s.prefabTextPrice = TextCell("Board Price", new Color(0.6f, 0.62f, 0.58f), "-");
-            s.prefabProductContainer = new Prefab("Board Row", go => go.AddComponent<Image>(i => i.color = new Color(0.1f, 0.2f, 0.12f)));
-            s.sProductShowPrefab = new Prefab("Board Column", _ => { });
-            s.SProductImageText = new Prefab("Board Product", go =>
-            {
-                var picture = new GameObject("Picture");
-                picture.transform.SetParent(go.transform, false);
-                picture.AddComponent<Image>();
-                var label = new GameObject("Name");
-                label.transform.SetParent(go.transform, false);
-                label.AddComponent<Text>(t => t.color = new Color(0.98f, 0.84f, 0.38f));
-            });
-            s.ProductSprites = ProductPictures();
-            s.Warehouses = sites.Select(p => new StockManager.Warehouse
-            {
-                PlaceName = p.Site.PlaceName,
-                location = p.Location,
-                Products = p.Site.Buys.Select(b => new StockManager.Product { Name = b.Product, Price = b.Price }).ToArray(),
-            }).ToList();
-        });
+            PlaceName = p.Site.PlaceName,
+            location = p.Location,
+            Products = p.Site.Buys.Select(b => new StockManager.Product { Name = b.Product, Price = b.Price }).ToArray(),
+        }));
+        var manager = stock.gameObject;
         manager.AddComponent<MarketEvents>(e =>
         {
             e._StockManager = stock;
@@ -94,6 +66,42 @@ public static class Markets
             hopper._stockManager ??= stock;
         return stock;
     }
+
+    /// <summary>A stock manager with the game's board templates and product pictures, selling at <paramref name="warehouses"/>.</summary>
+    internal static StockManager NewStockManager(Transform parent, IEnumerable<StockManager.Warehouse> warehouses)
+    {
+        var manager = new GameObject("StockManager");
+        manager.transform.SetParent(parent, false);
+        var boards = new GameObject("Board Cells");
+        boards.transform.SetParent(manager.transform, false);
+        var places = Container(boards.transform, "Places");
+        var rows = Container(boards.transform, "Rows");
+        var stockColumns = Container(boards.transform, "Stock");
+        return manager.AddComponent<StockManager>(s =>
+        {
+            s.panelboardshow = places;
+            s.panelProductContainer = rows;
+            s.sContentContainer = stockColumns;
+            s.prefabText = TextCell("Board Text", Color.white, "");
+            s.prefabTextPrice = TextCell("Board Price", new Color(0.6f, 0.62f, 0.58f), NoPrice);
+            s.prefabProductContainer = new Prefab("Board Row", go => go.AddComponent<Image>(i => i.color = new Color(0.1f, 0.2f, 0.12f)));
+            s.sProductShowPrefab = new Prefab("Board Column", _ => { });
+            s.SProductImageText = new Prefab("Board Product", go =>
+            {
+                var picture = new GameObject("Picture");
+                picture.transform.SetParent(go.transform, false);
+                picture.AddComponent<Image>();
+                var label = new GameObject("Name");
+                label.transform.SetParent(go.transform, false);
+                label.AddComponent<Text>(t => t.color = new Color(0.98f, 0.84f, 0.38f));
+            });
+            s.ProductSprites = ProductPictures();
+            s.Warehouses = warehouses.ToList();
+        });
+    }
+
+    /// <summary>The price cell's own text, shown where a place does not buy the product.</summary>
+    public const string NoPrice = "-";
 
     private static Transform Container(Transform parent, string name)
     {
