@@ -49,11 +49,16 @@ public sealed class MarketShotTests
             var market = EngineObject.FindObjectsOfType<MarketPlace>().Single(m => m.PlaceName == site.PlaceName);
             var cash = PlayerPrefs.GetInt(PrefKeys.TotalCash);
 
-            // The board from the lay-by's middle, at a driver's eye height.
+            // The boards from the road, at a driver's eye height, while wheat sells dearer at the elevator.
+            var stock = StockManager.Current!;
+            stock.StartCoroutine(stock.ChangeWarehouseProductPrice(0, (int)StockManager.ProductNames.Wheat, 10f, 1.5f));
             var board = new Vector3(site.Board.X, 0f, site.Board.Y);
             var facing = Vector3.Transform(-Vector3.UnitZ, Rotation.Euler(0f, site.BoardYaw, 0f));
-            Look(board + facing * 11f + new Vector3(0f, 3.2f, 0f), board + new Vector3(0f, 3.4f, 0f));
+            Look(board + facing * 15f + new Vector3(-3f, 3.2f, 0f), board + new Vector3(-4.5f, 3.4f, 0f));
+            Frames(2);
             _window.Shoot(Path.Combine(folder, "market-price-board.png"));
+            Assert.Equal("35", stock.Warehouses[0].Products[0].PriceText!.text);
+            WaitFor("the price back", () => stock.Warehouses[0].Products[0].Price == 25f);
 
             // The level's loaded trailer, once parked, moved into the lay-by heading east (its tractor stays in the yard).
             var kipper = gm.kipper!;

@@ -144,7 +144,8 @@ public class BoardSign : Behaviour
         }
         _width = Math.Max(BoardFont.Width(Title) * (Unit + 1) + 2 * Pad, _columnWidth.Sum() + 2 * Pad);
         _height = TitleHeight + _grid.Length * RowHeight + 2 * Pad;
-        _texture = new Texture2D(_width, _height) { name = "Board " + Title, filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+        // Mipmaps keep the letters readable, not shimmering, when the board is seen from far off or at a slant.
+        _texture = new Texture2D(_width, _height, TextureFormat.RGBA32, true) { name = "Board " + Title, filterMode = FilterMode.Trilinear, wrapMode = TextureWrapMode.Clamp };
         _pixels = new Color32[_width * _height];
         if (Face is not null)
         {
@@ -210,7 +211,7 @@ public class BoardSign : Behaviour
             y += RowHeight;
         }
         _texture!.SetPixels32(_pixels);
-        _texture.Apply(false);
+        _texture.Apply(true);
         Paints++;
     }
 

@@ -30,6 +30,12 @@ public static class MarketLayout
     /// <summary>Bottom edge of a price board above the ground, m.</summary>
     public const float BoardLift = 2.2f;
 
+    /// <summary>Bottom edge of a board on a building's wall, m: above the door.</summary>
+    public const float WallBoardLift = 3.1f;
+
+    /// <summary>Texels per metre of a board on a wall: smaller than a price board, to fit the wall.</summary>
+    public const float WallBoardPixelsPerMetre = 130f;
+
     /// <summary>The lay-bys keep this far from the road's edge so a machine passing on the road is not in one, m.</summary>
     public const float VolumeSetBack = 0.4f;
 

@@ -55,10 +55,14 @@ public static class Markets
                 new Vector3(site.Board.X, FarmLayout.GroundY, site.Board.Y), site.BoardYaw, look);
             if (site.OwnStockBoard)
             {
-                // The own-stock board beside the prices, further from the road, a little turned the other way.
-                var at = site.Board + new Vector2(-9.5f, 0f);
-                Sign(root.transform, "Own Stock", stock, BoardSign.Board.OwnStock, "Your Silo",
-                    new Vector3(at.X, FarmLayout.GroundY, at.Y), site.BoardYaw, look);
+                // The own-stock board on the building's wall towards the lay-by, facing the trailer that pulls in.
+                var towards = MathF.Sign(site.LayBy.Centre.X - site.Building.Centre.X);
+                var wall = towards > 0 ? site.Building.MaxX : site.Building.MinX;
+                var own = Sign(root.transform, "Own Stock", stock, BoardSign.Board.OwnStock, "Your Silo",
+                    new Vector3(wall + towards * 0.12f, FarmLayout.GroundY, site.Building.Centre.Y), towards > 0 ? 270f : 90f, look,
+                    MarketLayout.WallBoardLift);
+                own.Scale = 2;
+                own.PixelsPerMetre = MarketLayout.WallBoardPixelsPerMetre;
             }
         }
         // The storage hoppers read the own stock through the stock manager.
@@ -182,7 +186,8 @@ public static class Markets
             kit.Box(new Vector3(c.X - b.Size.X * 0.5f + 1f, y + 8f, c.Z), new Vector3(1.6f, 16f, 1.6f), DarkSteel);
             kit.Box(new Vector3(c.X - b.Size.X * 0.5f + 1f, y + 16.6f, c.Z), new Vector3(2.4f, 1.4f, 2.4f), Steel);
             kit.Box(new Vector3(c.X - b.Size.X * 0.5f - 2.5f, y + 12f, c.Z), new Vector3(6f, 0.4f, 0.4f), DarkSteel, new Vector3(0f, 0f, -20f));
-            kit.Box(new Vector3(c.X - b.Size.X * 0.5f - 0.05f, y + 2f, c.Z), new Vector3(0.1f, 3.2f, 3.4f), DarkSteel);
+            // A roller door low on the lay-by's wall, under the own-stock board.
+            kit.Box(new Vector3(c.X - b.Size.X * 0.5f - 0.05f, y + 1.4f, c.Z), new Vector3(0.1f, 2.8f, 3.4f), DarkSteel);
         }
         else
         {
@@ -234,7 +239,7 @@ public static class Markets
 
     /// <summary>A board on two posts, its face towards −z of a yaw of <paramref name="yaw"/>, a timber back behind it.</summary>
     private static BoardSign Sign(Transform parent, string name, StockManager stock, BoardSign.Board board, string title,
-        Vector3 foot, float yaw, Material look)
+        Vector3 foot, float yaw, Material look, float lift = MarketLayout.BoardLift)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -251,20 +256,20 @@ public static class Markets
         // The face's size follows its texture: the posts and backing are placed once it is known.
         var frame = new GameObject("Frame");
         frame.transform.SetParent(go.transform, false);
-        sign.Sized += (width, height) => Frame(frame.transform, face.transform, width, height, look);
+        sign.Sized += (width, height) => Frame(frame.transform, face.transform, width, height, lift, look);
         return sign;
     }
 
-    /// <summary>Posts, a backing board and a rim round a face of <paramref name="width"/> x <paramref name="height"/> m.</summary>
-    private static void Frame(Transform frame, Transform face, float width, float height, Material look)
+    /// <summary>Posts, a backing board and a rim round a face of <paramref name="width"/> x <paramref name="height"/> m, its bottom <paramref name="lift"/> m up.</summary>
+    private static void Frame(Transform frame, Transform face, float width, float height, float lift, Material look)
     {
-        face.localPosition = new Vector3(0f, MarketLayout.BoardLift + height * 0.5f, 0f);
+        face.localPosition = new Vector3(0f, lift + height * 0.5f, 0f);
         var kit = new ModelKit();
-        var mid = MarketLayout.BoardLift + height * 0.5f;
+        var mid = lift + height * 0.5f;
         kit.Box(new Vector3(0f, mid, 0.08f), new Vector3(width + 0.3f, height + 0.3f, 0.12f), Timber);
         foreach (var side in new[] { -1f, 1f })
-            kit.Box(new Vector3(side * (width * 0.5f - 0.4f), (MarketLayout.BoardLift + height) * 0.5f, 0.2f),
-                new Vector3(0.22f, MarketLayout.BoardLift + height, 0.22f), Timber);
+            kit.Box(new Vector3(side * (width * 0.5f - 0.4f), (lift + height) * 0.5f, 0.2f),
+                new Vector3(0.22f, lift + height, 0.22f), Timber);
         kit.Build("Posts", look, frame);
     }
 }
