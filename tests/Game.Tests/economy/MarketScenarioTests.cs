@@ -110,4 +110,73 @@ public class MarketScenarioTests
         host.Step();
         return host;
     }
+
+    [Fact]
+    public void ATractorTowsTheLoadedTrailerDownTheDrivewayAndAlongTheRoadIntoTheLayByAndTheStoppedLoadIsSold()
+    {
+        GameplayScene.AutoPlay = true;
+        try
+        {
+            using var f = new GameplayFixture(level: 3, adverts: false);
+            // The built-in driver hitches the trailer; from there a hand on the pedals drives to the market.
+            var driver = EngineObject.FindObjectOfType<AutoPlayer>()!;
+            f.Host.WaitUntil("the trailer hitched", () => driver.Delivering, 60f, 0.02f);
+            EngineObject.DestroyImmediate(driver);
+            var tractor = f.Gm.ActivePlayer!;
+            var kipper = f.Gm.kipper!;
+            var site = MarketLayout.Sites[0];
+            var market = Market(site.PlaceName);
+            var cash = f.Prefs.GetInt(PrefKeys.TotalCash);
+            var stop = new Vector3(site.LayBy.MaxX - 6f, 0f, site.LayBy.Centre.Y);
+            // Round the yard clockwise, out of its south gate, down the driveway, east along the road and into the lay-by.
+            var route = new Vector3[]
+            {
+                new(7f, 0f, 7f), new(13f, 0f, 10f), new(18f, 0f, 5f), new(17f, 0f, -5f), new(9f, 0f, -12f), new(1.5f, 0f, -16f),
+                new(0f, 0f, -24f), new(0f, 0f, -52f), new(3f, 0f, -57.5f), new(10f, 0f, -60.5f), new(18f, 0f, -64.2f),
+                new(site.LayBy.MinX + 8f, 0f, site.LayBy.Centre.Y), stop,
+            };
+            var next = 0;
+            bool Drive()
+            {
+                var t = tractor.game_Object.transform;
+                var pos = new Vector3(t.position.X, 0f, t.position.Z);
+                while (next < route.Length - 1 && Vector3.Distance(pos, route[next]) < 3.5f)
+                    next++;
+                if (next == route.Length - 1 && (Vector3.Distance(pos, stop) < 1.5f || Vector3.Dot(stop - pos, t.forward) < 0f))
+                {
+                    tractor.throttleInput = 0f;
+                    tractor.steerInput = 0f;
+                    tractor.brakeInput = 1f;
+                    tractor.handbrakeInput = 1f;
+                    return true;
+                }
+                var local = t.InverseTransformDirection(route[next] - pos);
+                tractor.steerInput = Math.Clamp(MathF.Atan2(local.X, local.Z) / 0.6f, -1f, 1f);
+                var target = MathF.Abs(tractor.steerInput) > 0.25f ? 2.2f : 3.5f;
+                target = MathF.Min(target, MathF.Max(0.8f, Vector3.Distance(pos, stop) * 0.35f));
+                var error = target - tractor.speed;
+                tractor.handbrakeInput = 0f;
+                tractor.throttleInput = error > 0f ? Math.Clamp(0.25f + error * 0.5f, 0f, 1f) : 0f;
+                tractor.brakeInput = error > 0f ? 0f : Math.Clamp(-error * 0.4f, 0f, 1f);
+                return false;
+            }
+            string Where() => FormattableString.Invariant(
+                $"tractor at {tractor.game_Object.transform.position}, aiming at point {next}, trailer load {kipper.LoadShare}, market has trailer {market.HasTrailer}");
+
+            f.Host.WaitUntil("the rig stopped in the lay-by", () => Drive() && MathF.Abs(tractor.speed) < 0.1f, 90f, 0.02f, Where);
+            Assert.True(site.LayBy.Contains(kipper.transform.position.X, kipper.transform.position.Z), Where());
+            f.Host.WaitUntil("the load sold", () =>
+            {
+                Drive();
+                return f.Prefs.GetInt(PrefKeys.TotalCash) != cash;
+            }, 15f, 0.02f, Where);
+
+            Assert.Equal(cash + 625, f.Prefs.GetInt(PrefKeys.TotalCash));
+            Assert.True(kipper.isAttached);
+        }
+        finally
+        {
+            GameplayScene.AutoPlay = false;
+        }
+    }
 }
