@@ -136,8 +136,16 @@ public class MarketScenarioTests
                 new(site.LayBy.MinX + 8f, 0f, site.LayBy.Centre.Y), stop,
             };
             var next = 0;
+            // While the trailer rolls through the lay-by nothing is tipped: only a stopped trailer is unloaded.
+            var rollingInBay = 0;
+            var shareWhileRolling = 1f;
             bool Drive()
             {
+                if (market.HasTrailer && kipper.GetComponent<Rigidbody>()!.velocity.Length() > 0.7f)
+                {
+                    rollingInBay++;
+                    shareWhileRolling = MathF.Min(shareWhileRolling, kipper.LoadShare);
+                }
                 var t = tractor.game_Object.transform;
                 var pos = new Vector3(t.position.X, 0f, t.position.Z);
                 while (next < route.Length - 1 && Vector3.Distance(pos, route[next]) < 3.5f)
@@ -165,6 +173,8 @@ public class MarketScenarioTests
 
             f.Host.WaitUntil("the rig stopped in the lay-by", () => Drive() && MathF.Abs(tractor.speed) < 0.1f, 90f, 0.02f, Where);
             Assert.True(site.LayBy.Contains(kipper.transform.position.X, kipper.transform.position.Z), Where());
+            Assert.True(rollingInBay > 50, $"the trailer rolled in the lay-by for {rollingInBay} steps only");
+            Assert.Equal(1f, shareWhileRolling);
             f.Host.WaitUntil("the load sold", () =>
             {
                 Drive();
