@@ -62,12 +62,21 @@ public class BoardSign : Behaviour
     /// <summary>How often the face has been painted.</summary>
     public int Paints { get; private set; }
 
+    // A board waits for its turn when another was painted in this frame: the boards of a level all change
+    // at its start (about a millisecond each), and spread over frames they make no hitch.
+    private static int s_paintedFrame = -1;
+    private bool _dirty;
+
     protected override void LateUpdate()
     {
         if (_texture is null && !Collect())
             return;
-        if (Changed())
-            Paint();
+        _dirty |= Changed();
+        if (!_dirty || s_paintedFrame == Time.frameCount)
+            return;
+        s_paintedFrame = Time.frameCount;
+        _dirty = false;
+        Paint();
     }
 
     /// <summary>Finds the board's cells once the stock manager has built it; false while it has not.</summary>

@@ -198,12 +198,11 @@ public class MarketPlace : Behaviour
             return;
         if (!Alive(TempTrolly) && !Alive(TempKipper))
         {
-            // The trailer was destroyed in the bay: nothing is left to pay for.
+            // The trailer was removed in the bay (a reset): what it had tipped out is still paid for.
             TempTrolly = null;
             TempKipper = null;
             isTrailer = false;
-            _judged = null;
-            _unloaded = 0f;
+            SettleSale();
             return;
         }
         if (TempKipper is not { } kipper)

@@ -269,4 +269,25 @@ public class MarketPlaceTests
         Assert.Equal(1000 + (int)MathF.Round(24f / 40f * MathF.Round(tipped, MidpointRounding.ToEven), MidpointRounding.ToEven), r.Cash);
         Assert.Equal(share, r.Kipper.LoadShare);
     }
+
+    [Fact]
+    public void ATrailerRemovedInTheBayIsPaidForWhatItHadTippedOut()
+    {
+        using var r = new Rig("Inn", false, OilAndInn);
+        r.LoadAndPark(vo_Kipper.typesEnum.Scale, 0);
+        r.Seconds(4f);
+        var tipped = (1f - r.Kipper.LoadShare) * r.Kipper.MaxStorage;
+        var sold = new List<(ProductNames Product, float Units, int Cash)>();
+        r.Market.Sold += (p, units, cash) => sold.Add((p, units, cash));
+
+        EngineObject.Destroy(r.Machine);
+        r.Seconds(0.5f);
+
+        Assert.False(r.Market.HasTrailer);
+        Assert.InRange(tipped, 300f, 450f);
+        // What was tipped by the time it went (a step more than measured, at most).
+        var sale = Assert.Single(sold);
+        Assert.InRange(sale.Units, MathF.Round(tipped), MathF.Round(tipped) + 3f);
+        Assert.Equal(1000 + sale.Cash, r.Cash);
+    }
 }
