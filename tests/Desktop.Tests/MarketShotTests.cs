@@ -37,6 +37,9 @@ public sealed class MarketShotTests
             PlayerPrefs.Store = new MemoryPreferenceStore();
             AdvertisingService.Current = new AdvertisingService();
             GameContent.Register();
+            // Shots at the size most players see.
+            Screen.SetResolution(1280, 720, false);
+            WaitFor("a 1280x720 window", () => (Screen.width, Screen.height) == (1280, 720));
             PlayerPrefs.SetInt(PrefKeys.CurrentLevel, 3);
             SceneManager.LoadScene(GameplayScene.Name);
             WaitFor("the level description", () => GameManager.instance?.levelDescriptionPanel?.activeInHierarchy == true);
@@ -83,6 +86,9 @@ public sealed class MarketShotTests
             _window.FinishShots();
             _output.WriteLine($"screenshots in {folder}");
             Time.timeScale = 1f;
+            Screen.SetResolution(WindowFixture.Width, WindowFixture.Height, false);
+            for (var i = 0; i < 60 && (Screen.width, Screen.height) != (WindowFixture.Width, WindowFixture.Height); i++)
+                host.Step();
             _window.Reset();
             PlayerPrefs.Store = previousStore;
             AdvertisingService.Current = previousAds;
