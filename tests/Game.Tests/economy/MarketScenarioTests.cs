@@ -189,4 +189,20 @@ public class MarketScenarioTests
             GameplayScene.AutoPlay = false;
         }
     }
+
+    [Fact]
+    public void TheGrainPitsHopperReadsTheOwnStockOfItsProduct()
+    {
+        using var f = new GameplayFixture(level: 3, adverts: false);
+        var hopper = EngineObject.FindObjectOfType<StroageHopper>()!;
+        var bed = f.Gm.kipper!.GetComponentsInChildren<Collider>().First(c => c.name == "Trailler");
+
+        hopper.Receiver(bed);
+        Assert.True(hopper.IsTrailer);
+        Assert.True(hopper.IsEmpty);
+
+        StockManager.Current!.AddtoMySilo((int)hopper.ProductName, 40f);
+        hopper.Receiver(bed);
+        Assert.False(hopper.IsEmpty);
+    }
 }
