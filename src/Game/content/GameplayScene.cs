@@ -70,6 +70,7 @@ public static class GameplayScene
         FarmStations.Build(world.transform);
         FuelStation.Build(world.transform);
         AutopilotParts.BuildPathManager(world.transform);
+        Markets.Build(world.transform);
         GameplayHud.Build(gm);
         TutorialTexts.Attach(managerObject);
         if (AutoPlay)
