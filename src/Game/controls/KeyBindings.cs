@@ -29,6 +29,7 @@ public static class KeyBindings
         PlayerAction.Reset => "RESET MACHINE",
         PlayerAction.SwitchControls => "SWITCH CONTROLS",
         PlayerAction.Seed => "CHANGE SEED",
+        PlayerAction.Map => "LARGE MAP",
         _ => action.ToString().ToUpperInvariant(),
     };
 
@@ -42,6 +43,7 @@ public static class KeyBindings
         PlayerAction.Reset => KeyCode.R,
         PlayerAction.SwitchControls => KeyCode.Tab,
         PlayerAction.Seed => KeyCode.G,
+        PlayerAction.Map => KeyCode.M,
         _ => KeyCode.None,
     };
 

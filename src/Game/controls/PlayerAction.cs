@@ -28,4 +28,7 @@ public enum PlayerAction
 
     /// <summary>SEED: the next crop for the seeder (shown while a seeder is hitched).</summary>
     Seed,
+
+    /// <summary>LARGE MAP: the whole farm's map, or back to the corner map.</summary>
+    Map,
 }
