@@ -135,15 +135,35 @@ public partial class MiniMap : Behaviour
         TrackLevel();
         if (!Alive(Target))
             return;
+        // The picture is drawn every few frames only (a second camera pass is dear for a software
+        // renderer); the camera moves only on those frames, so the icons, projected through it, always
+        // sit on the picture they are drawn over.
+        var draw = ++_frames >= (isZoom ? ZoomPictureInterval : PictureInterval);
+        if (draw)
+            _frames = 0;
+        if (Cam is not null)
+        {
+            if (Cam.enabled != draw)
+                Cam.enabled = draw;
+            if (draw && !isZoom)
+            {
+                postion = Target!.position;
+                postion.Y = Cam.transform.position.Y;
+                Cam.transform.position = postion;
+            }
+        }
         FindingTarget();
         AllitemsRendering();
-        if (!isZoom && Cam is not null && Alive(Target))
-        {
-            postion = Target!.position;
-            postion.Y = Cam.transform.position.Y;
-            Cam.transform.position = postion;
-        }
     }
+
+    /// <summary>The corner map's picture is drawn every this many frames (the icons every frame).</summary>
+    public int PictureInterval = 3;
+
+    /// <summary>The large map's picture is drawn every this many frames; its camera stands still.</summary>
+    public int ZoomPictureInterval = 6;
+
+    // Frames since the picture was last drawn; starts due, so the first frame draws.
+    private int _frames = int.MaxValue - 1;
 
     // ---- projection ----
 
@@ -274,8 +294,8 @@ public partial class MiniMap : Behaviour
         ImageRotation = TargetImage.transform.localEulerAngles;
         ImageRotation.Z = -Heading(Vector3.Transform(Vector3.UnitZ, Target!.rotation));
         TargetImage.transform.localEulerAngles = ImageRotation;
-        // The corner map is centred on the machine; the large map shows it where it is on the farm.
-        TargetImage.anchoredPosition = isZoom ? ProjectOnMap(Target.position) : Vector2.Zero;
+        // Near the corner map's centre (where its camera last stood); where it is on the farm on the large map.
+        TargetImage.anchoredPosition = ProjectOnMap(Target.position);
     }
 
     private RectTransform? CreateIcon(MiniMapItem item)
@@ -316,6 +336,7 @@ public partial class MiniMap : Behaviour
         if (isZoom)
             return;
         isZoom = true;
+        _frames = int.MaxValue - 1;
         _sceneFog = RenderSettings.fog;
         if (Cam is not null)
         {
@@ -346,6 +367,7 @@ public partial class MiniMap : Behaviour
         if (!isZoom)
             return;
         isZoom = false;
+        _frames = int.MaxValue - 1;
         RenderSettings.fog = _sceneFog;
         if (Cam is not null)
         {
