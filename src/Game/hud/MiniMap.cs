@@ -212,7 +212,7 @@ public partial class MiniMap : Behaviour
     {
         if (DirectionImage is null)
             return;
-        var show = Alive(Target2) && Target2!.gameObject.activeInHierarchy;
+        var show = Alive(Target2) && Target2!.gameObject.activeInHierarchy && !Beside(Target2.position);
         if (DirectionImage.gameObject.activeSelf != show)
             DirectionImage.gameObject.SetActive(show);
         if (!show)
@@ -240,6 +240,13 @@ public partial class MiniMap : Behaviour
         var unclamped = new Vector2(spot.X * area.X - 0.5f * area.X, spot.Y * area.Y - 0.5f * area.Y) - along * PointerStandOff;
         return MapPoint(new Vector3(unclamped.X / area.X + 0.5f, unclamped.Y / area.Y + 0.5f, spot.Z), area, BorderOffScreen);
     }
+
+    /// <summary>
+    /// The destination is so near the player on the map that the pointer would sit on the player arrow:
+    /// the two icons side by side say enough.
+    /// </summary>
+    private bool Beside(Vector3 destination) =>
+        PointerStandOff > 0f && Alive(Target) && Vector2.Distance(ProjectOnMap(destination), ProjectOnMap(Target!.position)) < PointerStandOff + IconSize.X;
 
     /// <summary>How far the pointer stands before the destination's spot, canvas units.</summary>
     public float PointerStandOff = 34f;

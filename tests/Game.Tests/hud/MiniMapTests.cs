@@ -108,6 +108,17 @@ public class MiniMapTests
     public void TheDestinationArrowPointsAtTheDestination(float x, float z, float angle) =>
         Assert.Equal(angle, MiniMap.ArrowAngle(Vector3.Zero, new Vector3(x, 0f, z)), 3);
 
+    [Theory]
+    [InlineData(5f, false)]  // 18 units from the player arrow: the pointer would cover it
+    [InlineData(40f, true)]  // 142 units: the pointer stands 34 units before the landmark
+    public void ThePointerStandsBeforeTheDestinationAndGivesWayBesideThePlayer(float north, bool shown)
+    {
+        using var rig = new Rig(45f, Vector3.Zero, 0f, new Vector3(0f, 0f, north), m => m.PointerStandOff = 34f);
+        Assert.Equal(shown, rig.Map.DirectionImage!.gameObject.activeSelf);
+        if (shown)
+            Assert.Equal(north * 320f / 90f - 34f, rig.Map.DirectionImage.anchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void ZoomingInAndOutTwicePutsTheSceneFogAndTheCornerCameraBack()
     {
