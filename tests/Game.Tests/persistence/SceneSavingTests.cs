@@ -115,6 +115,18 @@ public class SceneSavingTests
         Assert.Equal(new Vector3(2f, 0f, 2f), DataHandler.Get<TransfromObj>()!.position);
     }
 
+    [Fact]
+    public void QuittingSavesAsWell()
+    {
+        var f = Open();
+        GameObject.Find("Crate")!.transform.position = new Vector3(-8f, 0f, 12f);
+        var prefs = f.Prefs;
+        f.Dispose();
+        PlayerPrefs.Store = prefs;
+        DataHandler.dataName = "crate";
+        Assert.Equal(new Vector3(-8f, 0f, 12f), DataHandler.Get<TransfromObj>()!.position);
+    }
+
     [Theory]
     [InlineData("{\"position\":{\"x\":")]
     [InlineData("{\"position\":{\"x\":\"NaN\",\"y\":0,\"z\":0},\"rotation\":{\"x\":0,\"y\":0,\"z\":0}}")]
