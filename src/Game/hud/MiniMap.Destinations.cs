@@ -126,7 +126,7 @@ public partial class MiniMap
         if (player != _player && Alive(player))
         {
             _player = player;
-            Track(player!, -1, isPlayer: true);
+            Track(player!, -1, isPlayer: true, moves: true);
             // The machine is made by the level start, after the scene is built: centre on it from now on.
             Target = player!.transform;
         }
@@ -145,7 +145,7 @@ public partial class MiniMap
             {
                 var trailer = _levelVehicle.GetComponentInChildren<vo_Kipper>(true) is not null;
                 AllTargets[trailer ? TrailerKey : ImplementKey] = _levelVehicle.transform;
-                Track(_levelVehicle, trailer ? TrailerIcon : ImplementIcon);
+                Track(_levelVehicle, trailer ? TrailerIcon : ImplementIcon, moves: true);
             }
         }
         if (!SameObject(gm.finishPoint, _finish))
@@ -180,7 +180,7 @@ public partial class MiniMap
     }
 
     /// <summary>Gives an object a map icon (or makes it the player) unless it has one already.</summary>
-    private static void Track(GameObject go, int icon, bool isPlayer = false)
+    private static void Track(GameObject go, int icon, bool isPlayer = false, bool moves = false)
     {
         var item = go.GetComponent<MiniMapItem>();
         if (item is null)
@@ -190,6 +190,7 @@ public partial class MiniMap
                 i.Traget = go.transform;
                 i.PrefabIndex = icon;
                 i.isPlayer = isPlayer;
+                i.hideInPicture = moves;
             });
         }
         item.Register();

@@ -5,10 +5,12 @@ namespace Furrow.Game;
 
 /// <summary>
 /// The map of the farm: a corner panel with a top-down picture around the player's machine, and a large
-/// panel with the whole farm. The picture comes from the orthographic camera on this object, drawing into
-/// a render texture shown by a raw image on <see cref="AreaRect"/>; the icons of the tracked items, the
-/// player arrow and the destination arrow are placed over it, in the area's canvas units, by projecting
-/// world points through that camera. North (+z) is up on both maps.
+/// panel with the whole farm. The picture comes from the orthographic camera on this object, standing
+/// still over the farm and drawing into a render texture about once a second (without the machines, and
+/// without haze); a raw image on <see cref="AreaRect"/> shows the part of it around the machine, or all of
+/// it. The icons of the tracked items, the player arrow and the destination arrow are placed over it, in
+/// the area's canvas units, by projecting world points through that camera into the part shown, every
+/// frame. North (+z) is up on both maps.
 /// </summary>
 public partial class MiniMap : Behaviour
 {
@@ -32,6 +34,7 @@ public partial class MiniMap : Behaviour
     /// <summary>The rectangle the icons are placed in; its size is the map's size on screen (canvas units).</summary>
     public RectTransform? AreaRect;
 
+    // Scratch for the corner map's centre.
     private Vector3 postion;
     private Vector3 ImageRotation;
 
@@ -61,35 +64,42 @@ public partial class MiniMap : Behaviour
     /// <summary>Tracked items; they add themselves when they start. Items whose object is gone are dropped.</summary>
     public readonly List<MiniMapItem> AllItems = new();
 
-    /// <summary>Half the visible height of the corner map, metres (a 90 m square around the machine by default).</summary>
+    /// <summary>Half the side of the corner map, metres (a 90 m square around the machine by default).</summary>
     public float CornerSize = 45f;
 
-    /// <summary>Height of the corner map's camera above the ground, metres.</summary>
-    public float CornerHeight = 60f;
+    /// <summary>
+    /// Half the side of the farm picture, metres: the map camera's orthographic size. The camera stands
+    /// still over the farm (where the designer put it); the corner map shows the part of its picture
+    /// around the machine, the large map all of it.
+    /// </summary>
+    public float PictureSize = 120f;
 
-    /// <summary>Where the large map's camera stands (over the farm's middle) and half the height it shows, metres.</summary>
-    public Vector3 ZoomPosition = new(0f, 430f, 0f);
+    /// <summary>Side of the farm picture, pixels.</summary>
+    public int PictureResolution = 1024;
 
-    public float ZoomSize = 130f;
-
-    /// <summary>Far clip of the large map's camera, metres: deeper than its height so the ground is inside.</summary>
-    public float ZoomFarClip = 450f;
-
-    /// <summary>Side of the render texture for the corner map and for the large map, pixels.</summary>
-    public int CornerResolution = 320;
-
-    public int ZoomResolution = 768;
+    /// <summary>
+    /// The farm picture is drawn again every this many frames (once a second at 60 frames a second): only
+    /// the ground's work shows there, as machines are hidden from it and shown by their icons instead.
+    /// </summary>
+    public int PictureInterval = 60;
 
     /// <summary>Size the icons and arrows ease towards, canvas units, and how fast (per second).</summary>
     public Vector2 IconSize = new(40f, 40f);
 
     public float IconEase = 8f;
 
-    // The scene's fog switch and the camera's far clip before the large map changed them; put back after.
-    private bool _sceneFog;
-    private float _cornerFarClip;
-
     private RenderTexture? _texture;
+    private RawImage? _picture;
+
+    // The part of the farm picture the area shows (viewport units of the map camera: x, y, width, height).
+    private Rect _window = new(0f, 0f, 1f, 1f);
+
+    // Frames since the picture was last drawn; starts due, so the first frame draws.
+    private int _frames = int.MaxValue - 1;
+
+    // The scene's fog while the map camera draws (switched off for the picture, then put back).
+    private bool _sceneFog;
+    private readonly List<Renderer> _hidden = new();
 
     /// <summary>The large map is shown.</summary>
     public bool IsZoomed => isZoom;
@@ -107,6 +117,11 @@ public partial class MiniMap : Behaviour
     {
         if (instance == this)
             instance = null;
+        if (Cam is not null)
+        {
+            Cam.preRender -= BeforePicture;
+            Cam.postRender -= AfterPicture;
+        }
         _texture?.Release();
     }
 
@@ -115,17 +130,19 @@ public partial class MiniMap : Behaviour
         Cam ??= GetComponent<Camera>();
         if (Cam is not null)
         {
-            _cornerFarClip = Cam.farClipPlane;
             Cam.orthographic = true;
-            Cam.orthographicSize = CornerSize;
+            Cam.orthographicSize = PictureSize;
             Cam.transform.eulerAngles = new Vector3(90f, 0f, 0f);
             if (Cam.targetTexture is null)
             {
-                _texture = new RenderTexture(CornerResolution, CornerResolution);
+                _texture = new RenderTexture(PictureResolution, PictureResolution) { wrapMode = TextureWrapMode.Clamp };
                 Cam.targetTexture = _texture;
             }
-            if (AreaRect is not null && AreaRect.GetComponent<RawImage>() is { } picture)
-                picture.texture = Cam.targetTexture;
+            Cam.preRender += BeforePicture;
+            Cam.postRender += AfterPicture;
+            _picture = AreaRect?.GetComponent<RawImage>();
+            if (_picture is not null)
+                _picture.texture = Cam.targetTexture;
         }
         findAllTargets();
     }
@@ -135,35 +152,64 @@ public partial class MiniMap : Behaviour
         TrackLevel();
         if (!Alive(Target))
             return;
-        // The picture is drawn every few frames only (a second camera pass is dear for a software
-        // renderer); the camera moves only on those frames, so the icons, projected through it, always
-        // sit on the picture they are drawn over.
-        var draw = ++_frames >= (isZoom ? ZoomPictureInterval : PictureInterval);
-        if (draw)
-            _frames = 0;
         if (Cam is not null)
         {
+            var draw = ++_frames >= PictureInterval;
+            if (draw)
+                _frames = 0;
             if (Cam.enabled != draw)
                 Cam.enabled = draw;
-            if (draw && !isZoom)
-            {
-                postion = Target!.position;
-                postion.Y = Cam.transform.position.Y;
-                Cam.transform.position = postion;
-            }
+            _window = ViewWindow();
+            if (_picture is not null)
+                _picture.uvRect = _window;
         }
         FindingTarget();
         AllitemsRendering();
     }
 
-    /// <summary>The corner map's picture is drawn every this many frames (the icons every frame).</summary>
-    public int PictureInterval = 3;
+    /// <summary>The part of the farm picture shown: all of it on the large map, the square around the machine in the corner.</summary>
+    private Rect ViewWindow()
+    {
+        if (isZoom || Cam is null || !Alive(Target))
+            return new Rect(0f, 0f, 1f, 1f);
+        postion = Target!.position;
+        var centre = Cam.WorldToViewportPoint(postion);
+        var side = PictureSize > 0f ? CornerSize / PictureSize : 1f;
+        return new Rect(centre.X - 0.5f * side, centre.Y - 0.5f * side, side, side);
+    }
 
-    /// <summary>The large map's picture is drawn every this many frames; its camera stands still.</summary>
-    public int ZoomPictureInterval = 6;
+    /// <summary>For the picture only: no haze from the camera's height, and the machines left out (their icons show them).</summary>
+    private void BeforePicture(Camera camera)
+    {
+        _sceneFog = RenderSettings.fog;
+        RenderSettings.fog = false;
+        _hidden.Clear();
+        foreach (var item in AllItems)
+        {
+            if (!Alive(item) || !item.hideInPicture || !Alive(item.Traget))
+                continue;
+            item.renderers ??= item.Traget!.GetComponentsInChildren<Renderer>();
+            foreach (var r in item.renderers)
+            {
+                if (Alive(r) && r.enabled)
+                {
+                    r.enabled = false;
+                    _hidden.Add(r);
+                }
+            }
+        }
+    }
 
-    // Frames since the picture was last drawn; starts due, so the first frame draws.
-    private int _frames = int.MaxValue - 1;
+    private void AfterPicture(Camera camera)
+    {
+        RenderSettings.fog = _sceneFog;
+        foreach (var r in _hidden)
+        {
+            if (Alive(r))
+                r.enabled = true;
+        }
+        _hidden.Clear();
+    }
 
     // ---- projection ----
 
@@ -191,7 +237,14 @@ public partial class MiniMap : Behaviour
     {
         if (Cam is null || AreaRect is null)
             return Vector2.Zero;
-        return MapPoint(Cam.WorldToViewportPoint(world), AreaRect.rect.size, BorderOffScreen);
+        return MapPoint(InWindow(Cam.WorldToViewportPoint(world)), AreaRect.rect.size, BorderOffScreen);
+    }
+
+    /// <summary>A viewport point of the map camera as a point of the part of its picture the area shows (0..1 across the area).</summary>
+    private Vector3 InWindow(Vector3 viewport)
+    {
+        var w = _window;
+        return new Vector3((viewport.X - w.x) / w.width, (viewport.Y - w.y) / w.height, viewport.Z);
     }
 
     /// <summary>Heading of a direction on the ground, degrees 0..360 clockwise from north (+z), as a look rotation along it gives.</summary>
@@ -234,7 +287,7 @@ public partial class MiniMap : Behaviour
         if (Cam is null || AreaRect is null)
             return Vector2.Zero;
         var area = AreaRect.rect.size;
-        var spot = Cam.WorldToViewportPoint(destination);
+        var spot = InWindow(Cam.WorldToViewportPoint(destination));
         var radians = angle * (MathF.PI / 180f);
         var along = new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
         var unclamped = new Vector2(spot.X * area.X - 0.5f * area.X, spot.Y * area.Y - 0.5f * area.Y) - along * PointerStandOff;
@@ -337,26 +390,15 @@ public partial class MiniMap : Behaviour
 
     // ---- the two maps ----
 
-    /// <summary>Shows the large map of the whole farm.</summary>
+    /// <summary>Shows the large map of the whole farm (the whole picture; the map camera stays where it is).</summary>
     public void ZoomCamera()
     {
         if (isZoom)
             return;
         isZoom = true;
-        _frames = int.MaxValue - 1;
-        _sceneFog = RenderSettings.fog;
-        if (Cam is not null)
-        {
-            _cornerFarClip = Cam.farClipPlane;
-            Cam.transform.position = ZoomPosition;
-            Cam.farClipPlane = ZoomFarClip;
-            Cam.orthographicSize = ZoomSize;
-            _texture?.Resize(ZoomResolution, ZoomResolution);
-        }
+        _window = ViewWindow();
         if (Alive(ZoomPanel))
             ZoomPanel!.SetActive(true);
-        // Seen from 430 m the haze would hide the farm.
-        RenderSettings.fog = false;
         var holder = ZoomHolder;
         if (AreaRect is not null && holder is not null)
         {
@@ -368,22 +410,13 @@ public partial class MiniMap : Behaviour
             gm.BackDelegate = ZoomOut;
     }
 
-    /// <summary>Back to the corner map, with the scene's own fog and the corner camera's far clip.</summary>
+    /// <summary>Back to the corner map.</summary>
     public void ZoomOut()
     {
         if (!isZoom)
             return;
         isZoom = false;
-        _frames = int.MaxValue - 1;
-        RenderSettings.fog = _sceneFog;
-        if (Cam is not null)
-        {
-            var p = Cam.transform.position;
-            Cam.transform.position = new Vector3(p.X, CornerHeight, p.Z);
-            Cam.farClipPlane = _cornerFarClip;
-            Cam.orthographicSize = CornerSize;
-            _texture?.Resize(CornerResolution, CornerResolution);
-        }
+        _window = ViewWindow();
         if (Alive(ZoomPanel))
             ZoomPanel!.SetActive(false);
         if (AreaRect is not null && ZoomOutPanel is not null)

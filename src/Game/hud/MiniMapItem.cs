@@ -17,6 +17,12 @@ public class MiniMapItem : Behaviour
     /// <summary>The icon, made by the map on first use.</summary>
     public RectTransform? ItemTranform;
 
+    /// <summary>A machine that moves: left out of the map's farm picture, which is drawn only now and then.</summary>
+    public bool hideInPicture;
+
+    /// <summary>The renderers left out of the picture, found the first time.</summary>
+    internal Renderer[]? renderers;
+
     protected override void Start() => Register();
 
     protected override void OnDestroy()

@@ -55,10 +55,12 @@ public class MiniMapLevelTests
         var map = MiniMap.instance!;
         f.Gm.GamePlayPanel.GetComponent<ActionKeys>()!.Run(PlayerAction.Map);
         Assert.True(map.IsZoomed);
-        Assert.False(RenderSettings.fog);
+        Assert.True(map.ZoomPanel!.activeInHierarchy);
+        Assert.True(RenderSettings.fog); // the farm's haze stays for the main view
         Assert.Same(f.Gm.BackDelegate?.Target, map);
         f.Gm.GamePlayPanel.GetComponent<ActionKeys>()!.Run(PlayerAction.Map);
         Assert.False(map.IsZoomed);
+        Assert.False(map.ZoomPanel.activeSelf);
         Assert.True(RenderSettings.fog);
     }
 }

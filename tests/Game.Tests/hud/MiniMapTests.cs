@@ -119,27 +119,44 @@ public class MiniMapTests
             Assert.Equal(north * 320f / 90f - 34f, rig.Map.DirectionImage.anchoredPosition.Y, 2);
     }
 
-    [Fact]
-    public void ZoomingInAndOutTwicePutsTheSceneFogAndTheCornerCameraBack()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ZoomingInAndOutTwiceLeavesTheScenesFogAndTheCameraAsTheyWere(bool fog)
     {
-        RenderSettings.fog = false;
         using var rig = new Rig(45f, Vector3.Zero, 0f, new Vector3(0f, 0f, 20f));
+        RenderSettings.fog = fog;
         var camera = rig.Map.MapCamera!;
         for (var i = 0; i < 2; i++)
         {
             rig.Map.ZoomCamera();
             rig.Fixture.Host.Step();
             Assert.True(rig.Map.ZoomPanel!.activeSelf);
-            Assert.Equal(450f, camera.farClipPlane);
             Assert.Equal(880f, rig.Map.AreaRect!.rect.width, 3);
+            // The whole farm picture: the landmark 20 m north is 20 / 240 of 880 units up.
+            Assert.Equal(20f / 240f * 880f, rig.LandmarkItem.ItemTranform!.anchoredPosition.Y, 2);
+            Assert.Equal(fog, RenderSettings.fog);
             rig.Map.ZoomOut();
             rig.Fixture.Host.RunFor(0.3f, 0.05f);
         }
-        Assert.False(RenderSettings.fog);
+        Assert.Equal(fog, RenderSettings.fog);
         Assert.Equal(200f, camera.farClipPlane);
-        Assert.Equal(60f, camera.transform.position.Y, 3);
+        Assert.Equal(new Vector3(0f, 60f, 0f), camera.transform.position);
         Assert.Same(rig.Map.ZoomOutPanel!.transform, rig.Map.AreaRect!.transform.parent);
         Assert.Equal(320f, rig.Map.AreaRect.rect.width, 3);
+        Assert.Equal(20f / 90f * 320f, rig.LandmarkItem.ItemTranform!.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void TheCornerShowsThePartOfTheFarmPictureAroundTheMachine()
+    {
+        using var rig = new Rig(45f, new Vector3(24f, 0f, -12f), 0f, new Vector3(0f, 0f, 20f));
+        var window = rig.Map.AreaRect!.GetComponent<RawImage>()!.uvRect;
+        // 90 m of the 240 m picture, centred on the machine (the camera stands over the origin).
+        Assert.Equal(90f / 240f, window.width, 4);
+        Assert.Equal(0.5f + 24f / 240f, window.center.X, 4);
+        Assert.Equal(0.5f - 12f / 240f, window.center.Y, 4);
+        Assert.Equal(new Vector3(0f, 60f, 0f), rig.Map.MapCamera!.transform.position);
     }
 
     [Fact]

@@ -30,7 +30,8 @@ public static class MiniMapHud
     public static MiniMap Build(RectTransform hud, GameManager gm)
     {
         var cameraObject = new GameObject("MiniMap Camera");
-        cameraObject.transform.position = new Vector3(0f, 60f, 0f);
+        // Over the farm's middle; 60 m up and 150 m deep takes in the ground and everything on it.
+        cameraObject.transform.position = new Vector3(FarmLayout.FarmCentre.X, 60f, FarmLayout.FarmCentre.Y);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = true;
         camera.clearFlags = CameraClearFlags.SolidColor;
@@ -72,8 +73,7 @@ public static class MiniMapHud
             m.ZoomOutPanel = corner;
             m.ZoomPanel = zoom.gameObject;
             m.ImagePrefabs = MapIcons.Places().Select((s, i) => IconTemplate("Map Icon " + i, s)).ToArray();
-            m.ZoomPosition = new Vector3(FarmLayout.FarmCentre.X, 430f, FarmLayout.FarmCentre.Y);
-            m.ZoomSize = 120f;
+            m.PictureSize = 120f;
         });
         mapButton.onClick.AddPersistentListener(map, nameof(MiniMap.ToggleMap));
         foreach (var button in zoom.GetComponentsInChildren<Button>(true))
