@@ -19,7 +19,7 @@ namespace Furrow.Bench;
 /// game frame (per block), the draw figures, and the cold start to the first drawn gameplay frame.
 /// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
-public static class LevelScenario
+public static partial class LevelScenario
 {
     private const int Blocks = 10;
 
@@ -193,6 +193,8 @@ public static class LevelScenario
         var triangles = host.Renderer!.TrianglesDrawn;
         var timings = FrameTimings.For(host.Runtime);
         var (physics, _) = timings.Physics();
+        // Last: the map's rounds play on, and the level may end during them.
+        var map = MeasureMap(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -210,6 +212,7 @@ public static class LevelScenario
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
             new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())))),
             new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)))),
+            new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }
 

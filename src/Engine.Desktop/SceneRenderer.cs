@@ -141,14 +141,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!GpuResources.TryGetRenderTarget(rt, out var target))
                     continue;
+                camera.RaisePreRender();
                 Raylib.BeginTextureMode(target);
                 DrawCamera(camera, frame, settings, rt.width, rt.height);
                 Raylib.EndTextureMode();
             }
             else
             {
+                camera.RaisePreRender();
                 DrawCamera(camera, frame, settings, width, height);
             }
+            camera.RaisePostRender();
         }
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (_frame % 600 == 0)

@@ -16,6 +16,12 @@ public static class RenderAccess
 
         /// <summary>Half width and half height of the view at distance 1 (perspective) or in metres (orthographic).</summary>
         public Vector2 HalfExtent => camera.HalfExtent;
+
+        /// <summary>Call just before drawing the camera: its pre-render listeners may hide or show objects for its picture.</summary>
+        public void RaisePreRender() => camera.RaisePreRender();
+
+        /// <summary>Call once the camera is drawn: its listeners undo what they did before it.</summary>
+        public void RaisePostRender() => camera.RaisePostRender();
     }
 
     extension(Renderer renderer)

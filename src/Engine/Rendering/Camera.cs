@@ -49,6 +49,18 @@ public sealed class Camera : Component
     /// <summary>Layers drawn: bit n set draws objects on layer n (all by default).</summary>
     public int cullingMask { get; set; } = -1;
 
+    /// <summary>
+    /// Raised by the renderer just before this camera draws and just after, so a camera's owner can change
+    /// the scene for its picture alone (switch the fog, leave things out) and put it back.
+    /// </summary>
+    public event Action<Camera>? preRender;
+
+    public event Action<Camera>? postRender;
+
+    internal void RaisePreRender() => preRender?.Invoke(this);
+
+    internal void RaisePostRender() => postRender?.Invoke(this);
+
     /// <summary>Order of creation, to keep cameras of equal depth in a stable order.</summary>
     internal int Sequence { get; set; }
 

@@ -79,6 +79,7 @@ public static class GameplayHud
         // Pedals, steering and the control layouts the hub cycles.
         ControlsHud.Build(hud.transform, gm);
 
+        MiniMapHud.Build(hud, gm);
         MachineHud.BuildKeyHelp(hud);
         return hud;
     }

@@ -30,6 +30,7 @@ public static class KeyBindings
         PlayerAction.SwitchControls => "SWITCH CONTROLS",
         PlayerAction.Seed => "CHANGE SEED",
         PlayerAction.Autopilot => "AUTOPILOT",
+        PlayerAction.Map => "LARGE MAP",
         _ => action.ToString().ToUpperInvariant(),
     };
 
@@ -44,6 +45,7 @@ public static class KeyBindings
         PlayerAction.SwitchControls => KeyCode.Tab,
         PlayerAction.Seed => KeyCode.G,
         PlayerAction.Autopilot => KeyCode.P,
+        PlayerAction.Map => KeyCode.M,
         _ => KeyCode.None,
     };
 

@@ -31,4 +31,6 @@ public enum PlayerAction
 
     /// <summary>AUTO: hand the harvester to the field autopilot, or take it back (shown on a ripe field).</summary>
     Autopilot,
+    /// <summary>LARGE MAP: the whole farm's map, or back to the corner map.</summary>
+    Map,
 }

@@ -263,6 +263,7 @@ public partial class GameManager : Behaviour
     {
         CoroutineHandler.StopAllCorotines();
         TimeScale(1f);
+        SaveGame();
         SceneLoader.Load(LevelName);
     }
 
@@ -319,6 +320,7 @@ public partial class GameManager : Behaviour
         if (rewardText is not null)
             rewardText.text = "REWARD:   " + reward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         StoredValues.CompleteLevel(l, reward);
+        SaveGame();
         ActivatePanels(false, false, false, true, false, false, false);
         RaiseLevelEvent("complete");
         TimeScale(ZeroTime);
@@ -345,6 +347,7 @@ public partial class GameManager : Behaviour
         TimeScale(ZeroTime);
         if (!already)
         {
+            SaveGame();
             FillFailedPanel();
             RaiseLevelEvent("failed: " + (FailureReason ?? "the level failed"));
         }

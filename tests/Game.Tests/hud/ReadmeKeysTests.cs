@@ -16,6 +16,7 @@ public class ReadmeKeysTests
             [PlayerAction.Work] = "X", [PlayerAction.Camera] = "Y", [PlayerAction.Horn] = "LB", [PlayerAction.Lift] = "RB",
             [PlayerAction.Detach] = "left stick press", [PlayerAction.Reset] = "right stick press", [PlayerAction.SwitchControls] = "-", [PlayerAction.Seed] = "-",
             [PlayerAction.Autopilot] = "-",
+            [PlayerAction.Map] = "-",
         };
         foreach (var action in KeyBindings.Actions)
         {

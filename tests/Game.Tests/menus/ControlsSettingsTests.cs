@@ -34,6 +34,19 @@ public class ControlsSettingsTests
     }
 
     [Fact]
+    public void EveryActionsRowStandsClearOfTheNextAndOfTheMessageBelow()
+    {
+        using var f = OpenControls();
+        var frame = "SettingPanel/ControlsPanel/Frame/";
+        var rows = KeyBindings.Actions.Select(a => f.Find(frame + a + "Key").GetComponent<RectTransform>()!.GetScreenRect()).ToList();
+        var message = f.Find(frame + "Message").GetComponent<RectTransform>()!.GetScreenRect();
+        for (var i = 1; i < rows.Count; i++)
+            Assert.True(rows[i].yMax <= rows[i - 1].yMin || rows[i].yMin >= rows[i - 1].yMax, $"rows {i - 1} and {i} overlap");
+        var last = rows[^1];
+        Assert.True(last.yMax <= message.yMin || last.yMin >= message.yMax, $"the last row {last} overlaps the message {message}");
+    }
+
+    [Fact]
     public void PickingAnActionAndPressingAKeyBindsAndStoresIt()
     {
         using var f = OpenControls();

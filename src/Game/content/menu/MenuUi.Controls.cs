@@ -21,20 +21,19 @@ public static partial class MenuUi
         UiKit.Label(f, "ActionHeader", "ACTION", 26, UiKit.Title, new Vector2(-280f, 330f), new Vector2(400f, 40f), TextAnchor.MiddleLeft, FontStyle.Bold);
         UiKit.Label(f, "KeyHeader", "KEY", 26, UiKit.Title, new Vector2(80f, 330f), new Vector2(220f, 40f), style: FontStyle.Bold);
         UiKit.Label(f, "PadHeader", "GAMEPAD", 26, UiKit.Title, new Vector2(360f, 330f), new Vector2(260f, 40f), style: FontStyle.Bold);
-        // The rows share the 450 units between the headers and the message: 62 apart while they fit.
-        var step = MathF.Min(62f, 450f / MathF.Max(1, KeyBindings.Actions.Length - 1));
-        var rowHeight = MathF.Min(58f, step - 4f);
+        // The rows share the 490 units from the headers down to above the message, 62 apart at most.
+        var step = MathF.Min(62f, 490f / Math.Max(1, KeyBindings.Actions.Length));
         for (var i = 0; i < KeyBindings.Actions.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            var y = 280f - i * step;
-            UiKit.Label(f, action + "Label", KeyBindings.Title(action), 30, UiKit.Body, new Vector2(-280f, y), new Vector2(400f, 56f), TextAnchor.MiddleLeft,
+            var y = 270f - i * step;
+            UiKit.Label(f, action + "Label", KeyBindings.Title(action), 30, UiKit.Body, new Vector2(-280f, y), new Vector2(400f, step - 6f), TextAnchor.MiddleLeft,
                 FontStyle.Bold);
-            var key = UiKit.Button(f, action + "Key", "", UiKit.Neutral, new Vector2(80f, y), new Vector2(220f, rowHeight), page, nameof(KeyBindingPanel.Listen), 30);
+            var key = UiKit.Button(f, action + "Key", "", UiKit.Neutral, new Vector2(80f, y), new Vector2(220f, step - 4f), page, nameof(KeyBindingPanel.Listen), 30);
             key.onClick.persistentCalls[0].argument = i;
             page.keyLabels[i] = key.GetComponentInChildren<Text>();
             var pad = KeyBindings.Gamepad(action);
-            UiKit.Label(f, action + "Pad", pad == KeyCode.None ? "-" : KeyBindings.Name(pad), 26, UiKit.Body, new Vector2(360f, y), new Vector2(260f, 56f));
+            UiKit.Label(f, action + "Pad", pad == KeyCode.None ? "-" : KeyBindings.Name(pad), 26, UiKit.Body, new Vector2(360f, y), new Vector2(260f, step - 6f));
         }
         page.message = UiKit.Label(f, "Message", "", 28, UiKit.Title, new Vector2(0f, -220f), new Vector2(980f, 44f));
 

@@ -39,6 +39,11 @@ internal static class FuelStation
     {
         var root = new GameObject("HomePump");
         root.transform.SetParent(parent, false);
+        root.AddComponent<MapDestination>(d =>
+        {
+            d.Key = "Home Gas Station";
+            d.PrefabIndex = MiniMap.PumpIcon;
+        });
         var look = new Material(ShaderKind.Lit, Color.white) { name = "FuelStation" };
         const float y = FarmLayout.GroundY;
         var k = new ModelKit();

@@ -51,6 +51,8 @@ public static class Markets
             Building(kit, site, location.gameObject);
             kit.Build(site.PlaceName, look, location);
             Receiver(location, site, stock);
+            // The map's MARKET button leads to the first market; the others show under their own names.
+            location.gameObject.AddComponent<MapDestination>(d => d.Key = site == MarketLayout.Sites[0] ? "Market" : site.PlaceName);
             Sign(root.transform, site.PlaceName + " Prices", stock, BoardSign.Board.Prices, "Market Prices",
                 new Vector3(site.Board.X, FarmLayout.GroundY, site.Board.Y), site.BoardYaw, look);
             if (site.OwnStockBoard)
