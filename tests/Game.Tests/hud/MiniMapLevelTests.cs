@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Engine;
 
 namespace Furrow.Game.Tests.hud;
@@ -44,6 +45,26 @@ public class MiniMapLevelTests
         Assert.Same(map.Destination("Home"), map.Target2);
         map.SetTarget("Task");
         Assert.Same(map.Destination(MiniMap.FinishKey), map.Target2);
+    }
+
+    [Theory]
+    [InlineData("HomePump", 19.5f, 4f)]
+    [InlineData("Market", float.NaN, float.NaN)]
+    public void TheFarmsPlacesAreWhereTheirBuildingsStand(string button, float x, float z)
+    {
+        using var f = new GameplayFixture(3, adverts: false);
+        f.Run(0.5f);
+        var map = MiniMap.instance!;
+        map.SetTarget(button);
+        var place = map.Target2 ?? throw new InvalidOperationException($"{button} leads nowhere");
+        var at = new Vector2(place.position.X, place.position.Z);
+        if (float.IsNaN(x))
+        {
+            // A market stands off the farm, beside the public road south of the yard.
+            Assert.True(at.Y < -20f, $"{button} is at {at}");
+            return;
+        }
+        Assert.True(Vector2.Distance(at, new Vector2(x, z)) < 2f, $"{button} is at {at}, not at its building");
     }
 
     [Fact]

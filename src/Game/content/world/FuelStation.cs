@@ -39,7 +39,11 @@ internal static class FuelStation
     {
         var root = new GameObject("HomePump");
         root.transform.SetParent(parent, false);
-        root.AddComponent<MapDestination>(d =>
+        // The map's pump icon stands on the island (the root sits at the farm's origin).
+        var marker = new GameObject("PumpMarker");
+        marker.transform.SetParent(root.transform, false);
+        marker.transform.localPosition = new Vector3(Island.Centre.X, FarmLayout.GroundY, Island.Centre.Y);
+        marker.AddComponent<MapDestination>(d =>
         {
             d.Key = "Home Gas Station";
             d.PrefabIndex = MiniMap.PumpIcon;
