@@ -17,6 +17,9 @@ public sealed class WindSway : Behaviour
 
     protected override void OnEnable() => Apply(on: true);
 
+    // Again at the start: a component added to a live object is enabled before its fields are filled in.
+    protected override void Start() => Apply(on: true);
+
     protected override void OnDisable() => Apply(on: false);
 
     private void Apply(bool on)

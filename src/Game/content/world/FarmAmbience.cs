@@ -24,7 +24,7 @@ internal static class FarmAmbience
     private static readonly (string Material, float Depth)[] SnowCover =
     {
         ("Terrain", 0.93f), ("Trees", 0.8f), ("Hill Trees", 0.85f), ("Buildings", 0.9f), ("Fences", 0.85f),
-        ("Hedges", 0.75f), ("Props", 0.85f), ("Rail", 0.6f), ("Tracks", 0.55f),
+        ("Hedges", 0.75f), ("Props", 0.85f), ("Rail", 0.6f), ("Tracks", 0.3f),
     };
 
     public static void Build(Transform parent, Material trees, vo_EnvirementManager.vo_EName look)
@@ -52,11 +52,14 @@ internal static class FarmAmbience
         manager.ForestRoadColor = Color.white;
         manager.SnowSkyBox = Sky("Snow Sky", SnowSkyTop, SnowSkyHorizon, SnowSkyBottom);
         manager.ForestSkyBox = Sky("Forest Sky", FarmLayout.SkyTop, FarmLayout.SkyHorizon, FarmLayout.SkyBottom);
+        // Lit by the full sun and the ambient light a level face takes about 1.4 times its colour: a grey-blue
+        // snow comes out just short of white, its shading still showing.
+        manager.SnowColor = new Color(0.66f, 0.68f, 0.73f);
         manager.SnowCovered = SnowCover.Select(s => materials.GetValueOrDefault(s.Material)).ToArray();
         manager.SnowDepth = SnowCover.Select(s => s.Depth).ToArray();
         manager.SnowAir = new vo_EnvirementManager.Atmosphere
         {
-            ambient = new Color(0.6f, 0.63f, 0.68f),
+            ambient = new Color(0.52f, 0.55f, 0.6f),
             fogColor = SnowSkyHorizon,
             fogStart = 70f,
             fogEnd = 480f,
@@ -82,24 +85,26 @@ internal static class FarmAmbience
         return m;
     }
 
-    /// <summary>Flakes falling round the camera: a disc 35 m across, 18 m above it, about 1 m/s.</summary>
+    /// <summary>Flakes falling where the camera looks: a disc 60 m across, 9 m above it and 15 m ahead, at about 1.3 m/s.</summary>
     private static GameObject SnowFall(Transform parent)
     {
         var go = new GameObject("Snow Fall");
         go.transform.SetParent(parent, false);
         go.transform.rotation = Rotation.Euler(90f, 0f, 0f);
-        go.AddComponent<FollowMainCamera>().offset = new Vector3(0f, 16f, 0f);
+        var follow = go.AddComponent<FollowMainCamera>();
+        follow.offset = new Vector3(0f, 9f, 0f);
+        follow.ahead = 15f;
         var e = go.AddComponent<ParticleEmitter>();
-        e.shapeRadius = 35f;
-        e.rate = 110f;
+        e.shapeRadius = 30f;
+        e.rate = 180f;
         e.lifetime = 14f;
         e.randomness = 0.4f;
         e.speed = 1.4f;
         e.spreadAngle = 12f;
-        e.size = 0.13f;
+        e.size = 0.16f;
         e.startColor = new Color(1f, 1f, 1f, 0.95f);
         e.endColor = new Color(1f, 1f, 1f, 0.85f);
-        e.maxParticles = 1600;
+        e.maxParticles = 2500;
         e.randomSeed = 17;
         go.SetActive(false);
         return go;
