@@ -59,6 +59,8 @@ public sealed class TrainMovement : Behaviour
             return;
         var dt = Time.deltaTime;
         var last = waypoints.Length - 1;
+        // Every car takes this step, also those after the one that stops the train at the station: that one
+        // has moved already, so the cars keep their spacing.
         foreach (var car in TrainParts)
         {
             if (car.Part is not { } part || !part.IsAlive)

@@ -110,7 +110,7 @@ public class FarmLifeTests
                     Assert.Equal(railTop, parts[i].Y, 1e-3f);
                     Assert.InRange(parts[i].X, -1000f, 1000f);
                     if (i > 0)
-                        Assert.Equal(12.8f, MathF.Abs(parts[i].X - parts[i - 1].X), 0.35f);
+                        Assert.Equal(12.8f, MathF.Abs(parts[i].X - parts[i - 1].X), 0.05f);
                 }
             }
             if (train == first)
