@@ -96,7 +96,7 @@ internal static class FarmAmbience
         follow.ahead = 15f;
         var e = go.AddComponent<ParticleEmitter>();
         e.shapeRadius = 30f;
-        e.rate = 180f;
+        e.rate = 90f;
         e.lifetime = 14f;
         e.randomness = 0.4f;
         e.speed = 1.4f;
@@ -104,7 +104,7 @@ internal static class FarmAmbience
         e.size = 0.16f;
         e.startColor = new Color(1f, 1f, 1f, 0.95f);
         e.endColor = new Color(1f, 1f, 1f, 0.85f);
-        e.maxParticles = 2500;
+        e.maxParticles = 1200;
         e.randomSeed = 17;
         go.SetActive(false);
         return go;
