@@ -8,5 +8,6 @@ public static class ExtraScenarios
         yield return ("fields", FieldsScenario.Run);
         yield return ("physics", PhysicsScenario.Run);
         yield return ("tow", TowScenario.Run);
+        yield return ("ambient", AmbientScenario.Run);
     }
 }

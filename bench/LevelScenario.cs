@@ -78,7 +78,10 @@ public static partial class LevelScenario
 
     public static IEnumerable<BenchFigure> Run() => Run(Array.Empty<string>());
 
-    /// <summary>Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3].</summary>
+    /// <summary>
+    /// Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3]
+    /// [ambient=on|off: the farm's wandering cows, trains, wind and environment look, default on] [environment=forest|snow].
+    /// </summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -99,6 +102,10 @@ public static partial class LevelScenario
                 level = n;
             else if (arg.StartsWith("frames=", StringComparison.Ordinal) && int.TryParse(arg[7..], out var f) && f >= Blocks)
                 frames = f;
+            else if (arg is "ambient=off" or "ambient=on")
+                FarmWorld.Ambient = arg == "ambient=on";
+            else if (arg is "environment=snow" or "environment=forest")
+                FarmWorld.Environment = arg == "environment=snow" ? vo_EnvirementManager.vo_EName.Snow : vo_EnvirementManager.vo_EName.Forest;
             else if (arg.StartsWith("warmup=", StringComparison.Ordinal) && double.TryParse(arg[7..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0)
                 warmup = s;
         }

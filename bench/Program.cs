@@ -10,7 +10,7 @@ var scenarios = new Dictionary<string, Func<IEnumerable<BenchFigure>>>(StringCom
 foreach (var (name, run) in ExtraScenarios.All())
     scenarios[name] = run;
 
-// "level [N] [WxH] [frames=F] [warmup=S]" takes its own arguments and runs alone.
+// "level [N] [WxH] [frames=F] [warmup=S] [ambient=on|off] [environment=forest|snow]" takes its own arguments and runs alone.
 if (args.Length > 0 && args[0].Equals("level", StringComparison.OrdinalIgnoreCase))
 {
     foreach (var figure in LevelScenario.Run(args.Skip(1).ToList()))

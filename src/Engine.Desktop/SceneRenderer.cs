@@ -297,6 +297,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogParams = new Vector3(settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity),
             FogColor = Rgb(settings.FogColor),
             LightDirection = -Vector3.UnitY,
+            // An hour's wrap is a jump nobody notices once an hour; float time loses the sway's smoothness after days.
+            Time = (float)(frame.Time % 3600.0),
         };
         var light = settings.Sun is { IsAlive: true } sun && sun.enabled && sun.gameObject.activeInHierarchy ? sun : frame.MainLight;
         if (light is not null)

@@ -36,6 +36,9 @@ internal static class ShaderSources
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform int twoSided;
+        uniform vec4 sway;
+        uniform float swayTime;
+        uniform vec4 snowCover;
 
         out vec2 fragUv;
         out vec4 fragColor;
@@ -64,6 +67,14 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            if (sway.x > 0.0)
+            {
+                // Wind: the higher above the ground, the further a vertex leans, in two unequal rhythms.
+                float h = max(world.y - sway.z, 0.0);
+                float phase = dot(world.xz, vec2(sway.w, sway.w * 1.37));
+                world.x += sway.x * h * sin(swayTime * sway.y + phase);
+                world.z += sway.x * h * 0.6 * sin(swayTime * sway.y * 0.83 + phase * 1.3);
+            }
             fragUv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
         #ifdef GROUND
             // Vertex colour channels are weights of the four layer looks, shared out where they add up
@@ -90,6 +101,9 @@ internal static class ShaderSources
                            dot(instanceTransform[1].xyz, instanceTransform[1].xyz),
                            dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
             vec3 n = normalize(mat3(instanceTransform) * (vertexNormal / max(s2, vec3(1e-12))));
+        #ifndef GROUND
+            albedo.rgb = mix(albedo.rgb, snowCover.rgb, snowCover.a * smoothstep(0.3, 0.7, n.y));
+        #endif
             float ndl = dot(n, -lightDir);
             // Two-sided surfaces light their back like their front.
             if (twoSided == 1) ndl = abs(ndl);

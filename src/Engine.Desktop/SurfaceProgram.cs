@@ -24,6 +24,9 @@ internal sealed class SurfaceProgram
     private readonly int _fogColor;
     private readonly int _twoSided;
     private readonly int _cutoff;
+    private readonly int _sway;
+    private readonly int _swayTime;
+    private readonly int _snow;
     private readonly int[] _lookTextures = new int[GroundLookSet.MaxLooks];
     private readonly int[] _lookTints = new int[GroundLookSet.MaxLooks];
     private readonly int[] _lookSelect = new int[GroundLookSet.MaxPartial];
@@ -52,6 +55,9 @@ internal sealed class SurfaceProgram
         _fogColor = Loc("fogColor");
         _twoSided = Loc("twoSided");
         _cutoff = Loc("alphaCutoff");
+        _sway = Loc("sway");
+        _swayTime = Loc("swayTime");
+        _snow = Loc("snowCover");
         _lookTextures[0] = _texture;
         for (var i = 0; i < GroundLookSet.MaxLooks; i++)
         {
@@ -78,6 +84,8 @@ internal sealed class SurfaceProgram
         Raylib.SetShaderValue(Shader, _fogMode, mode, ShaderUniformDataType.Int);
         SetVec3(_fogParams, pass.FogParams);
         SetVec3(_fogColor, pass.FogColor);
+        if (_swayTime >= 0)
+            Raylib.SetShaderValue(Shader, _swayTime, pass.Time, ShaderUniformDataType.Float);
         var unit = 0;
         Raylib.SetShaderValue(Shader, _texture, unit, ShaderUniformDataType.Int);
         // The n-th look a ground variant draws samples texture unit n.
@@ -95,6 +103,11 @@ internal sealed class SurfaceProgram
         Raylib.SetShaderValue(Shader, _twoSided, material.doubleSided ? 1 : 0, ShaderUniformDataType.Int);
         if (_cutoff >= 0)
             Raylib.SetShaderValue(Shader, _cutoff, material.GetFloat("_Cutoff", 0.5f), ShaderUniformDataType.Float);
+        // Materials without the properties read zero: no sway, no snow.
+        if (_sway >= 0)
+            Raylib.SetShaderValue(Shader, _sway, material.GetVector(SurfaceEffects.SwayProperty), ShaderUniformDataType.Vec4);
+        if (_snow >= 0)
+            Raylib.SetShaderValue(Shader, _snow, material.GetVector(SurfaceEffects.SnowProperty), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>
@@ -197,4 +210,7 @@ internal struct PassConstants
     public int FogMode;
     public Vector3 FogParams;
     public Vector3 FogColor;
+
+    /// <summary>Game time of the frame, s, wrapped to keep float precision for the sway (see <see cref="SurfaceEffects"/>).</summary>
+    public float Time;
 }

@@ -26,6 +26,9 @@ internal sealed class Options
     public string? Scene { get; private set; }
     public int? Level { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The look --environment asked for (forest, the green farm, when not given).</summary>
+    public Furrow.Game.vo_EnvirementManager.vo_EName Environment { get; private set; } = Furrow.Game.vo_EnvirementManager.vo_EName.Forest;
     public bool VSync { get; private set; } = true;
     public bool Timings { get; private set; }
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
@@ -48,6 +51,9 @@ internal sealed class Options
             t => $"--level needs a level number from 1 to 20, not '{t}'");
         public readonly Option<bool> Autoplay = Flag("--autoplay",
             "a built-in driver plays the level; with --headless it runs as fast as it can, prints each level event and exits 0 when the level is complete");
+        public readonly Option<Furrow.Game.vo_EnvirementManager.vo_EName> Environment = Value<Furrow.Game.vo_EnvirementManager.vo_EName>("--environment", "LOOK", "dress the farm as 'forest' (the green summer farm, the default) or 'snow'",
+            t => t.ToLowerInvariant() switch { "snow" => Furrow.Game.vo_EnvirementManager.vo_EName.Snow, "forest" => Furrow.Game.vo_EnvirementManager.vo_EName.Forest, _ => null },
+            t => $"--environment needs 'snow' or 'forest', not '{t}'");
         public readonly Option<int> Frames = Value<int>("--frames", "N", "quit after N frames",
             t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null,
             t => $"--frames needs a whole number of frames of at least 1, not '{t}'");
@@ -87,7 +93,7 @@ internal sealed class Options
             help.Description = "print this help and exit";
             Root.Options.Clear();
             // In the order a player reads them, the testing switches last.
-            foreach (var o in new Option[] { Windowed, FullScreen, Resolution, DataDir, Scene, Level, Autoplay, Frames, Screenshot, ResizeAt, NoVSync, Timings, Headless, Version, help })
+            foreach (var o in new Option[] { Windowed, FullScreen, Resolution, DataDir, Scene, Level, Autoplay, Environment, Frames, Screenshot, ResizeAt, NoVSync, Timings, Headless, Version, help })
                 Root.Options.Add(o);
         }
 
@@ -153,6 +159,8 @@ internal sealed class Options
             options.Frames = result.GetValue(g.Frames);
         if (Given(g.Level))
             options.Level = result.GetValue(g.Level);
+        if (Given(g.Environment))
+            options.Environment = result.GetValue(g.Environment);
         options.Screenshot = Given(g.Screenshot) ? result.GetValue(g.Screenshot) : null;
         options.DataDir = Given(g.DataDir) ? result.GetValue(g.DataDir) : null;
         options.Scene = Given(g.Scene) ? result.GetValue(g.Scene) : null;

@@ -45,6 +45,7 @@ if (options.Level is { } level)
     PlayerPrefs.SetInt("CurrentLevel", level);
 
 GameplayScene.AutoPlay = options.Autoplay;
+Furrow.Game.Content.FarmWorld.Environment = options.Environment;
 
 // The command line's display wins over the one stored in Settings, for this run only.
 GameSettings.CommandLine = new GameSettings.DisplayChoice(

@@ -12,15 +12,20 @@ public readonly struct RenderFrame
 {
     private readonly RenderRegistry _registry;
     private readonly RenderSettingsState _look;
+    private readonly double _time;
 
-    private RenderFrame(RenderRegistry registry, RenderSettingsState look)
+    private RenderFrame(RenderRegistry registry, RenderSettingsState look, double time)
     {
         _registry = registry;
         _look = look;
+        _time = time;
     }
 
     public static RenderFrame Of(Runtime runtime) =>
-        new(RenderRegistry.For(runtime), RenderSettingsState.For(runtime.Scenes.ActiveScene));
+        new(RenderRegistry.For(runtime), RenderSettingsState.For(runtime.Scenes.ActiveScene), runtime.TimeState.Time);
+
+    /// <summary>Scaled game time of this frame, seconds (what <see cref="SurfaceEffects"/> sway by; stands still in a pause).</summary>
+    public double Time => _time;
 
     /// <summary>Running cameras, in the order they started running (see <see cref="RenderAccess"/>'s Sequence).</summary>
     public ReadOnlySpan<Camera> Cameras => CollectionsMarshal.AsSpan(_registry.Cameras);

@@ -173,19 +173,27 @@ public class FarmWorldTests
     }
 
     [Fact]
-    public void TheCowsAreTaggedStaticFiguresInThePasture()
+    public void WithoutTheAmbientWorldTheCowsAreTaggedStaticFiguresInThePasture()
     {
-        using var farm = new Farm();
-        var cows = GameObject.FindGameObjectsWithTag("Cow");
-        var before = cows.Select(c => c.transform.position).ToArray();
+        FarmWorld.Ambient = false;
+        try
+        {
+            using var farm = new Farm();
+            var cows = GameObject.FindGameObjectsWithTag("Cow");
+            var before = cows.Select(c => c.transform.position).ToArray();
 
-        farm.Host.Step(100, 0.02f);
+            farm.Host.Step(300, 0.02f);
 
-        Assert.Equal(FarmLayout.Cows.Length, cows.Length);
-        Assert.All(cows, c => Assert.True(FarmLayout.Pasture.Contains(c.transform.position.X, c.transform.position.Z), $"{c.name} is outside the pasture"));
-        Assert.Equal(before, cows.Select(c => c.transform.position).ToArray());
-        // Scenery runs no code per frame.
-        Assert.Empty(farm.World.GetComponentsInChildren<Behaviour>());
+            Assert.Equal(FarmLayout.Cows.Length, cows.Length);
+            Assert.All(cows, c => Assert.True(FarmLayout.Pasture.Contains(c.transform.position.X, c.transform.position.Z), $"{c.name} is outside the pasture"));
+            Assert.Equal(before, cows.Select(c => c.transform.position).ToArray());
+            // Standing scenery runs no code per frame.
+            Assert.DoesNotContain(farm.World.GetComponentsInChildren<Behaviour>(), b => b.isActiveAndEnabled);
+        }
+        finally
+        {
+            FarmWorld.Ambient = true;
+        }
     }
 
     [Fact]

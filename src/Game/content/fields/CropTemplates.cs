@@ -101,6 +101,7 @@ public static class CropTemplates
         go.transform.localRotation = rotation;
         go.transform.localScale = scale;
         var r = go.AddComponent<SpriteRenderer>();
+        r.sharedMaterial = RowMaterial;
         r.sprite = sprite;
         r.color = tint ?? GreenTint;
         return r;
@@ -115,6 +116,16 @@ public static class CropTemplates
         : s_canopy = new Material(Material.DefaultSprite) { name = "Crop canopy", renderQueue = Material.DefaultSprite.renderQueue - 1 };
 
     private static Material? s_canopy;
+
+    /// <summary>The stalk rows' look: the sprites' own, kept apart so that wind on the crops moves nothing else.</summary>
+    private static Material RowMaterial => s_rows is { IsAlive: true }
+        ? s_rows
+        : s_rows = new Material(Material.DefaultSprite) { name = "Crop rows" };
+
+    private static Material? s_rows;
+
+    /// <summary>The shared materials of the standing crops (rows and canopies), which the wind sways.</summary>
+    public static Material[] StandingCropMaterials() => new[] { RowMaterial, CanopyMaterial };
 
     private static Mesh Windrow => s_windrow is { IsAlive: true } ? s_windrow : s_windrow = Primitives.CreateBox(1f, 1f, 1f);
 

@@ -193,6 +193,16 @@ public static class FarmLayout
         new(81f, -27f, 150f), new(88f, -44f, 20f), new(62f, -45f, 250f), new(92f, -20f, 175f),
     };
 
+    /// <summary>
+    /// Where the cows walk: spots at least 5 m inside the pasture fence. The pasture is a rectangle, so
+    /// a cow walking straight from one spot to another never leaves it.
+    /// </summary>
+    public static readonly Vector2[] CowWaypoints =
+    {
+        new(48f, -21f), new(58f, -28f), new(56f, -37f), new(49f, -46f), new(64f, -20f), new(63f, -44f),
+        new(76f, -46f), new(79f, -36f), new(78f, -19f), new(93f, -29f), new(93f, -47f), new(86f, -40f),
+    };
+
     // ---- tracks ----
 
     public static readonly Track[] Tracks =
@@ -288,10 +298,26 @@ public static class FarmLayout
         Flat,
     }
 
-    /// <summary>Wagon centres along x, coupled in a row.</summary>
-    public static readonly (float X, WagonKind Kind)[] Wagons =
+    /// <summary>The train's wagons behind its locomotive, in running order.</summary>
+    public static readonly WagonKind[] Wagons =
     {
-        (-18f, WagonKind.Hopper), (-5f, WagonKind.Hopper), (8f, WagonKind.Tank), (21f, WagonKind.Boxcar),
-        (34f, WagonKind.Boxcar), (47f, WagonKind.Flat), (60f, WagonKind.Tank),
+        WagonKind.Tank, WagonKind.Flat, WagonKind.Boxcar, WagonKind.Boxcar, WagonKind.Tank, WagonKind.Hopper, WagonKind.Hopper,
     };
+
+    /// <summary>
+    /// The train's route along the line, west to east (x of each waypoint). Waypoint 4 is the halt by the
+    /// farm, where every train waits; a train running east is removed at waypoint 6, one running west at
+    /// waypoint 1: both far out in the haze, where nobody sees it vanish.
+    /// </summary>
+    public static readonly float[] TrainRoute = { -895f, -850f, -500f, -200f, 40f, 250f, 850f, 895f };
+
+    /// <summary>Train speed, m/s (about 50 km/h), and how long it waits at the halt, s.</summary>
+    public const float TrainSpeed = 14f;
+
+    public const float TrainStationWait = 25f;
+
+    /// <summary>Seconds from the start to the second train, then between trains (the first stands at the halt).</summary>
+    public const float TrainFirstRun = 150f;
+
+    public const float TrainInterval = 180f;
 }

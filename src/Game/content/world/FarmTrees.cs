@@ -18,7 +18,8 @@ internal static class FarmTrees
     };
     private static readonly Color Needles = new(0.15f, 0.31f, 0.16f);
 
-    public static void Build(Transform parent, FarmSolids solids)
+    /// <summary>Builds the trees; returns the material of the near trees (the ones near enough to be seen swaying).</summary>
+    public static Material Build(Transform parent, FarmSolids solids)
     {
         var root = new GameObject("Trees");
         root.transform.SetParent(parent, false);
@@ -51,7 +52,9 @@ internal static class FarmTrees
         HillWoods(far, rng);
         var material = new Material(ShaderKind.Lit) { name = "Trees" };
         near.Build("Trees", material, root.transform);
-        far.Build("Hill Trees", material, root.transform);
+        // The woods on the hills stand still: at that distance nobody sees a crown move.
+        far.Build("Hill Trees", new Material(ShaderKind.Lit) { name = "Hill Trees" }, root.transform);
+        return material;
     }
 
     /// <summary>Whether a tree of crown radius <paramref name="radius"/> at <paramref name="p"/> keeps clear of everything the farm uses.</summary>

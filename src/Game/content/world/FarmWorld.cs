@@ -9,6 +9,15 @@ namespace Furrow.Game.Content;
 /// </summary>
 public static class FarmWorld
 {
+    /// <summary>
+    /// Whether the farm comes alive: wandering cows, the train's runs, swaying trees and crops, the
+    /// environment look. Off builds the same scenery standing still (the benchmark compares the two).
+    /// </summary>
+    public static bool Ambient { get; set; } = true;
+
+    /// <summary>The look the farm starts in (the command line's --environment): the green forest farm or snow.</summary>
+    public static vo_EnvirementManager.vo_EName Environment { get; set; } = vo_EnvirementManager.vo_EName.Forest;
+
     /// <summary>Builds the farm under <paramref name="parent"/> and sets the scene's light, sky and haze.</summary>
     public static void Build(Transform parent)
     {
@@ -19,10 +28,12 @@ public static class FarmWorld
         FarmTracks.Build(parent);
         FarmBuildings.Build(parent, solids);
         FarmFences.Build(parent, solids);
-        FarmTrees.Build(parent, solids);
+        var trees = FarmTrees.Build(parent, solids);
         FarmProps.Build(parent, solids);
-        RailLine.Build(parent, solids);
-        FarmAnimals.Build(parent);
+        RailLine.Build(parent, Ambient);
+        FarmAnimals.Build(parent, Ambient);
         FarmGround.Build(parent);
+        if (Ambient)
+            FarmAmbience.Build(parent, trees, Environment);
     }
 }

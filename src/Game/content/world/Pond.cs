@@ -27,6 +27,8 @@ public static class Pond
         var relay = volume.AddComponent<TriggerDetector>();
         relay.Enter = new TriggerDetector.TrigEvent();
         relay.Enter.AddPersistentListener(gm, nameof(GameManager.WaterTriggerEnter));
+        if (FarmWorld.Ambient)
+            PondDucks.Build(pond.transform);
         return pond;
     }
 }

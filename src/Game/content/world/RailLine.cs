@@ -5,8 +5,10 @@ namespace Furrow.Game.Content;
 
 /// <summary>
 /// The rail line along the south edge of the farm: a ballast bed, sleepers (near the farm only, where
-/// they can be told apart), two rails, telegraph poles, and a row of wagons standing on it. Static; the
-/// wagons have box colliders, the bed none (it is barely half a metre high).
+/// they can be told apart), two rails, telegraph poles, and the goods train that runs along it on a
+/// timetable (<see cref="TrainTimetable"/>), stopping at the halt by the farm. The track is merged static
+/// scenery with no colliders (the bed is barely half a metre high); each car is a kinematic box, one
+/// shared mesh per kind of car, so the whole train draws as a few instanced batches.
 /// </summary>
 internal static class RailLine
 {
@@ -24,7 +26,7 @@ internal static class RailLine
     private static readonly Color Pole = new(0.38f, 0.3f, 0.22f);
     private static readonly Color Iron = new(0.16f, 0.16f, 0.17f);
 
-    public static void Build(Transform parent, FarmSolids solids)
+    public static void Build(Transform parent, bool ambient = true)
     {
         var root = new GameObject("Rail Line");
         root.transform.SetParent(parent, false);
@@ -66,13 +68,118 @@ internal static class RailLine
         var material = new Material(ShaderKind.Lit) { name = "Rail" };
         track.Build("Rail", material, root.transform);
 
-        var wagons = new SceneryKit();
-        foreach (var (x, kind) in FarmLayout.Wagons)
+        BuildTrain(root.transform, material, y0 + RailTop, ambient);
+    }
+
+    /// <summary>The route's waypoints, the train template and (when the farm is alive) its timetable.</summary>
+    private static void BuildTrain(Transform root, Material material, float railTop, bool ambient)
+    {
+        var route = new GameObject("Train Route");
+        route.transform.SetParent(root, false);
+        var points = new Transform[FarmLayout.TrainRoute.Length];
+        for (var i = 0; i < points.Length; i++)
         {
-            Wagon(wagons, new Vector3(x, y0 + RailTop, z), kind);
-            solids.Add("Wagon", new Vector3(x, y0, z), new Vector3(12f, 4.2f, 3f));
+            var w = new GameObject($"Waypoint {i}");
+            w.transform.SetParent(route.transform, false);
+            w.transform.position = new Vector3(FarmLayout.TrainRoute[i], railTop, FarmLayout.RailZ);
+            points[i] = w.transform;
         }
-        wagons.Build("Wagons", material, root.transform);
+        var locomotive = LocomotiveMesh();
+        var wagons = new Dictionary<FarmLayout.WagonKind, Mesh>();
+        foreach (var kind in Enum.GetValues<FarmLayout.WagonKind>())
+        {
+            var kit = new SceneryKit();
+            Wagon(kit, Vector3.Zero, kind);
+            wagons[kind] = kit.ToMesh($"Wagon {kind}");
+        }
+        var train = new Prefab("Train", go =>
+        {
+            var movement = go.AddComponent<TrainMovement>();
+            movement.Speed = FarmLayout.TrainSpeed;
+            var parts = new List<TrainMovement.TrainPart> { new() { Part = Car(go.transform, "Locomotive", locomotive, material) } };
+            for (var i = 0; i < FarmLayout.Wagons.Length; i++)
+                parts.Add(new TrainMovement.TrainPart { Part = Car(go.transform, $"Wagon {i + 1}", wagons[FarmLayout.Wagons[i]], material) });
+            movement.TrainParts = parts.ToArray();
+            // Without the timetable the train just stands at the halt.
+            movement.enabled = ambient;
+        });
+        var timetable = root.gameObject.AddComponent<TrainTimetable>();
+        timetable.train = train;
+        timetable.waypoints = points;
+        timetable.stationPoint = 4;
+        timetable.firstRun = FarmLayout.TrainFirstRun;
+        timetable.interval = FarmLayout.TrainInterval;
+        timetable.stationWait = FarmLayout.TrainStationWait;
+        timetable.carSpacing = CarSpacing;
+        timetable.enabled = ambient;
+        if (!ambient)
+            timetable.SendNow(forward: true, atStation: true);
+    }
+
+    /// <summary>Distance between car centres: 12 m cars with their buffers touching.</summary>
+    private const float CarSpacing = 12.8f;
+
+    /// <summary>A car facing +z with a kinematic box, its mesh (built along x) turned under it.</summary>
+    private static Transform Car(Transform train, string name, Mesh mesh, Material material)
+    {
+        var car = new GameObject(name);
+        car.transform.SetParent(train, false);
+        var body = Primitives.CreateObject("Body", mesh, material, car.transform);
+        body.transform.localRotation = Rotation.Euler(0f, -90f, 0f);
+        var rb = car.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var box = car.AddComponent<BoxCollider>();
+        box.size = new Vector3(3f, 4.2f, 12f);
+        box.center = new Vector3(0f, 1.6f, 0f);
+        return car.transform;
+    }
+
+    /// <summary>A diesel locomotive 12 m long, its wheels on the rails at the origin, the cab towards +x.</summary>
+    private static Mesh LocomotiveMesh()
+    {
+        var kit = new SceneryKit();
+        var rails = Vector3.Zero;
+        Bogies(kit, rails);
+        var deck = rails + new Vector3(0f, 1.05f, 0f);
+        const float length = 11.6f;
+        kit.Box(deck, new Vector3(length, 0.3f, 2.8f), Iron, bottom: true);
+        foreach (var ex in new[] { -length * 0.5f - 0.3f, length * 0.5f + 0.3f })
+            kit.Box(deck + new Vector3(ex, 0f, 0f), new Vector3(0.6f, 0.15f, 0.3f), Iron);
+        var top = deck + new Vector3(0f, 0.15f, 0f);
+        var body = new Color(0.16f, 0.38f, 0.24f);
+        var stripe = new Color(0.93f, 0.75f, 0.16f);
+        // The long hood, a yellow band along its foot, the cab behind a short nose.
+        kit.Block(top + new Vector3(-1.2f, 0f, 0f), new Vector3(8.4f, 2.4f, 2.2f), body);
+        kit.Block(top + new Vector3(-1.2f, 0f, 0f), new Vector3(8.5f, 0.35f, 2.3f), stripe);
+        kit.Box(top + new Vector3(-1.2f, 2.4f, 0f), new Vector3(8.2f, 0.12f, 2f), SceneryKit.Shade(body, 0.8f));
+        kit.Block(top + new Vector3(4.15f, 0f, 0f), new Vector3(2.3f, 3.3f, 2.8f), body);
+        kit.Box(top + new Vector3(4.15f, 3.3f, 0f), new Vector3(2.5f, 0.15f, 3f), new Color(0.25f, 0.25f, 0.26f));
+        kit.Block(top + new Vector3(5.6f, 0f, 0f), new Vector3(0.6f, 1.4f, 2.2f), stripe);
+        var glass = new Color(0.18f, 0.24f, 0.3f);
+        foreach (var s in new[] { -1f, 1f })
+            kit.Panel(top + new Vector3(4.3f, 2.5f, s * 1.41f), new Vector3(0f, 0f, s), 1.4f, 0.8f, glass);
+        kit.Panel(top + new Vector3(5.31f, 2.5f, 0f), Vector3.UnitX, 2.2f, 0.8f, glass);
+        kit.Prism(top + new Vector3(-3.5f, 2.4f, 0f), 0.2f, 0.5f, 6, Iron);
+        return kit.ToMesh("Locomotive");
+    }
+
+    /// <summary>Two bogies: a dark frame and three visible wheels per side.</summary>
+    private static void Bogies(SceneryKit kit, Vector3 rails)
+    {
+        foreach (var bx in new[] { -4f, 4f })
+        {
+            kit.Box(rails + new Vector3(bx, 0.5f, 0f), new Vector3(2.4f, 0.35f, 2f), Iron);
+            foreach (var wx in new[] { -0.75f, 0.75f })
+            {
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    // A wheel: a short six-sided drum whose cap faces out (the inside is never seen).
+                    var m = Matrix4x4.CreateRotationX(side * MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(rails + new Vector3(bx + wx, 0.42f, side * (Gauge * 0.5f - 0.04f)));
+                    kit.Prism(m, 0.42f, 0.42f, 0.12f, 6, Iron, top: true);
+                }
+            }
+        }
     }
 
     /// <summary>A rail from x0 to x1 at z: its top and both sides (a flat-bottom rail seen from above looks like a bar).</summary>
@@ -90,20 +197,7 @@ internal static class RailLine
     {
         const float length = 11.6f;
         var deck = rails + new Vector3(0f, 1.05f, 0f);
-        // Two bogies: a dark frame and three visible wheels per side.
-        foreach (var bx in new[] { -4f, 4f })
-        {
-            kit.Box(rails + new Vector3(bx, 0.5f, 0f), new Vector3(2.4f, 0.35f, 2f), Iron);
-            foreach (var wx in new[] { -0.75f, 0.75f })
-            {
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    // A wheel: a short six-sided drum whose cap faces out (the inside is never seen).
-                    var m = Matrix4x4.CreateRotationX(side * MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(rails + new Vector3(bx + wx, 0.42f, side * (Gauge * 0.5f - 0.04f)));
-                    kit.Prism(m, 0.42f, 0.42f, 0.12f, 6, Iron, top: true);
-                }
-            }
-        }
+        Bogies(kit, rails);
         kit.Box(deck, new Vector3(length, 0.3f, 2.8f), Iron, bottom: true);
         foreach (var ex in new[] { -length * 0.5f - 0.3f, length * 0.5f + 0.3f })
             kit.Box(deck + new Vector3(ex, 0f, 0f), new Vector3(0.6f, 0.15f, 0.3f), Iron);
