@@ -13,10 +13,27 @@ public static class FarmWorld
     /// Whether the farm comes alive: wandering cows, the train's runs, swaying trees and crops, the
     /// environment look. Off builds the same scenery standing still (the benchmark compares the two).
     /// </summary>
-    public static bool Ambient { get; set; } = true;
+    public static bool Ambient
+    {
+        get => Statics.Ambient;
+        set => Statics.Ambient = value;
+    }
 
     /// <summary>The look the farm starts in (the command line's --environment): the green forest farm or snow.</summary>
-    public static vo_EnvirementManager.vo_EName Environment { get; set; } = vo_EnvirementManager.vo_EName.Forest;
+    public static vo_EnvirementManager.vo_EName Environment
+    {
+        get => Statics.Environment;
+        set => Statics.Environment = value;
+    }
+
+    // Choices of the running game, not of the process: each runtime has its own (see ServiceRegistry).
+    private sealed class PerGameStatics
+    {
+        public bool Ambient = true;
+        public vo_EnvirementManager.vo_EName Environment = vo_EnvirementManager.vo_EName.Forest;
+    }
+
+    private static PerGameStatics Statics => ServiceRegistry.Current.Get<PerGameStatics>();
 
     /// <summary>Builds the farm under <paramref name="parent"/> and sets the scene's light, sky and haze.</summary>
     public static void Build(Transform parent)
