@@ -5,8 +5,9 @@ namespace Furrow.Engine;
 /// <summary>
 /// Tyre marks joined into strips: each <see cref="AddSkidMark"/> call adds a point, and a point that
 /// names the previous point of its strip is joined to it by a band <see cref="markWidth"/> wide lying
-/// on the ground. The newest <see cref="maxMarks"/> points are kept (older ones are reused). All
-/// marks of one component draw as a single blended mesh, so put one in a scene and share it.
+/// on the ground. The newest <see cref="maxMarks"/> points are kept in a fixed ring: the oldest slot and its
+/// four vertices are reused, so adding marks never allocates. All marks of one component draw as a single
+/// blended mesh, so put one in a scene and share it.
 /// </summary>
 public sealed class SkidMarks : Behaviour
 {
@@ -18,6 +19,12 @@ public sealed class SkidMarks : Behaviour
 
     /// <summary>Lift above the ground along its normal, metres, so marks do not flicker into it.</summary>
     public float groundOffset = 0.02f;
+
+    /// <summary>
+    /// A point farther than this from the point it names (metres) starts a strip of its own instead: a wheel
+    /// put somewhere else (a reset, a teleport) must not draw a band across everything in between.
+    /// </summary>
+    public float maxJoinDistance = 5f;
 
     /// <summary>Colour of a mark of intensity 1; the alpha is multiplied by each point's intensity.</summary>
     public Color color = new(0.1f, 0.08f, 0.06f, 0.8f);
@@ -31,6 +38,9 @@ public sealed class SkidMarks : Behaviour
         public Vector3 Normal;
         public float Intensity;
         public int Previous;
+
+        // The newest point joined to this one (its band lives in that point's slot), −1 for none.
+        public int Next;
         public long Serial;
         public Vector3 Left;
         public Vector3 Right;
@@ -59,7 +69,7 @@ public sealed class SkidMarks : Behaviour
         var n = Math.Max(2, maxMarks);
         _marks = new Mark[n];
         for (var i = 0; i < n; i++)
-            _marks[i].Previous = -1;
+            _marks[i] = new Mark { Previous = -1, Next = -1 };
         _vertices = new Vector3[n * 4];
         _colors = new Color32[n * 4];
         var uv = new Vector2[n * 4];
@@ -104,19 +114,25 @@ public sealed class SkidMarks : Behaviour
             return -1;
         var index = _next;
         _next = (_next + 1) % _marks.Length;
+        Release(index);
         var up = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
         ref var mark = ref _marks[index];
         mark.Position = position + up * groundOffset;
         mark.Normal = up;
         mark.Intensity = Math.Clamp(intensity, 0f, 1f);
         mark.Serial = ++_serial;
-        // A previous point that has been reused since (or is this very slot) no longer belongs to the strip.
+        mark.Next = -1;
+        // A previous point that has been reused since (or is this very slot), or one too far away, no longer
+        // belongs to the strip.
         mark.Previous = lastIndex >= 0 && lastIndex < _marks.Length && lastIndex != index && _marks[lastIndex].Serial > 0
-            && _serial - _marks[lastIndex].Serial < _marks.Length ? lastIndex : -1;
+            && _serial - _marks[lastIndex].Serial < _marks.Length
+            && Vector3.DistanceSquared(_marks[lastIndex].Position, mark.Position) <= maxJoinDistance * maxJoinDistance
+            ? lastIndex : -1;
         var half = markWidth * 0.5f;
         if (mark.Previous >= 0)
         {
             ref var prev = ref _marks[mark.Previous];
+            prev.Next = index;
             var along = mark.Position - prev.Position;
             var side = Vector3.Cross(up, along);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
@@ -135,17 +151,28 @@ public sealed class SkidMarks : Behaviour
             mark.Left = mark.Right = mark.Position;
             Write(index, mark.Position, mark.Position, mark.Position, mark.Position, 0f, 0f);
         }
-        // Any band that started from the reused slot is gone with it.
-        for (var i = 0; i < _marks.Length; i++)
-        {
-            if (i != index && _marks[i].Previous == index && _marks[i].Serial < mark.Serial)
-            {
-                _marks[i].Previous = -1;
-                Write(i, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, 0f, 0f);
-            }
-        }
         _dirty = true;
         return index;
+    }
+
+    /// <summary>
+    /// Frees a slot about to be reused: the band that joined the old point to its successor goes with it (the
+    /// successor starts its strip now), and the old point's predecessor forgets it.
+    /// </summary>
+    private void Release(int slot)
+    {
+        ref var old = ref _marks[slot];
+        if (old.Serial == 0)
+            return;
+        if (old.Next >= 0 && old.Next != slot && _marks[old.Next].Previous == slot && _marks[old.Next].Serial > old.Serial)
+        {
+            _marks[old.Next].Previous = -1;
+            Write(old.Next, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, 0f, 0f);
+        }
+        if (old.Previous >= 0 && _marks[old.Previous].Next == slot)
+            _marks[old.Previous].Next = -1;
+        old.Next = -1;
+        old.Previous = -1;
     }
 
     private void Write(int slot, Vector3 prevLeft, Vector3 prevRight, Vector3 left, Vector3 right, float prevIntensity, float intensity)
@@ -184,7 +211,7 @@ public sealed class SkidMarks : Behaviour
         Array.Clear(_vertices);
         Array.Clear(_colors);
         for (var i = 0; i < _marks.Length; i++)
-            _marks[i] = new Mark { Previous = -1 };
+            _marks[i] = new Mark { Previous = -1, Next = -1 };
         _next = 0;
         _dirty = true;
     }

@@ -80,4 +80,44 @@ public sealed class SkidMarksTests : IDisposable
         Assert.All(bands, band => Assert.All(band.Corners, p => Assert.InRange(p.Z, 12f, 19f)));
         Assert.Equal(20, skids.markCount);
     }
+
+    [Fact]
+    public void TheRingReusesItsSlotsAndVerticesWithoutAllocating()
+    {
+        var skids = Make(maxMarks: 64);
+        var mesh = skids.mesh!;
+        var last = -1;
+        void Drive(int from, int count)
+        {
+            for (var z = from; z < from + count; z++)
+            {
+                last = skids.AddSkidMark(new Vector3(0f, 0f, z * 0.5f), Vector3.UnitY, 1f, last);
+                skids.Flush();
+            }
+        }
+        Drive(0, 64);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(64, 200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(mesh, skids.mesh);
+        Assert.Equal(64 * 4, mesh.vertexCount);
+        Assert.Equal(63, Bands(skids).Count);
+        // The slot of the newest point is the one after the previous newest, round the ring.
+        Assert.Equal((264 - 1) % 64, last);
+    }
+
+    [Fact]
+    public void APointTooFarFromTheOneItNamesStartsAStripOfItsOwn()
+    {
+        var skids = Make();
+        skids.maxJoinDistance = 5f;
+        var a = skids.AddSkidMark(new Vector3(0f, 0f, 0f), Vector3.UnitY, 1f, -1);
+        a = skids.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 1f, a);
+        // The wheel is put 40 m away (a machine reset): no band across the farm.
+        a = skids.AddSkidMark(new Vector3(40f, 0f, 1f), Vector3.UnitY, 1f, a);
+        skids.AddSkidMark(new Vector3(40f, 0f, 2f), Vector3.UnitY, 1f, a);
+        var bands = Bands(skids);
+        Assert.Equal(2, bands.Count);
+        Assert.All(bands, band => Assert.True(band.Corners.All(p => p.X < 1f) || band.Corners.All(p => p.X > 39f)));
+    }
 }

@@ -53,6 +53,7 @@ internal static class HarvesterTemplate
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
         MachineParts.MakeSlick(root);
         var wheels = MachineParts.Wheels(t, Spec, trim);
+        TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);

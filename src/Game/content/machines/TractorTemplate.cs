@@ -34,6 +34,7 @@ internal static class TractorTemplate
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);
         var wheels = MachineParts.Wheels(t, Spec, trim);
+        TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
