@@ -52,6 +52,12 @@ public sealed class SkidMarks : Behaviour
     private bool _dirty;
     private Mesh? _mesh;
     private Vector3[] _vertices = Array.Empty<Vector3>();
+
+    // Every slot's two triangles; the mesh draws only the slots used so far, doubling from 256 as the ring
+    // fills, so an empty ring costs nothing to draw and a filling one grows a handful of times, never per frame.
+    private int[] _allTriangles = Array.Empty<int>();
+    private int _slotsDrawn;
+    private const int FirstSlotsDrawn = 256;
     private Color32[] _colors = Array.Empty<Color32>();
 
     /// <summary>Points added so far (including ones since reused).</summary>
@@ -89,12 +95,13 @@ public sealed class SkidMarks : Behaviour
             triangles[i * 6 + 4] = v + 2;
             triangles[i * 6 + 5] = v + 3;
         }
+        _allTriangles = triangles;
         _mesh = new Mesh("Skid marks");
         _mesh.vertices = _vertices;
         _mesh.uv = uv;
         _mesh.normals = Enumerable.Repeat(Vector3.UnitY, n * 4).ToArray();
         _mesh.colors32 = _colors;
-        _mesh.triangles = triangles;
+        _slotsDrawn = 0;
         var filter = gameObject.GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         filter.sharedMesh = _mesh;
         var renderer = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
@@ -115,6 +122,8 @@ public sealed class SkidMarks : Behaviour
         var index = _next;
         _next = (_next + 1) % _marks.Length;
         Release(index);
+        if (index >= _slotsDrawn)
+            DrawSlots(index + 1);
         var up = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
         ref var mark = ref _marks[index];
         mark.Position = position + up * groundOffset;
@@ -190,6 +199,17 @@ public sealed class SkidMarks : Behaviour
         _colors[v + 1] = a;
         _colors[v + 2] = b;
         _colors[v + 3] = b;
+    }
+
+    /// <summary>Widens the drawn part of the ring to hold at least <paramref name="slots"/> slots.</summary>
+    private void DrawSlots(int slots)
+    {
+        var n = _marks.Length;
+        var drawn = Math.Max(_slotsDrawn, FirstSlotsDrawn);
+        while (drawn < slots)
+            drawn *= 2;
+        _slotsDrawn = Math.Min(n, drawn);
+        _mesh!.SetTriangles(_slotsDrawn == n ? _allTriangles : _allTriangles[..(_slotsDrawn * 6)]);
     }
 
     /// <summary>Sends the frame's new points to the mesh once, whatever their number.</summary>

@@ -120,4 +120,25 @@ public sealed class SkidMarksTests : IDisposable
         Assert.Equal(2, bands.Count);
         Assert.All(bands, band => Assert.True(band.Corners.All(p => p.X < 1f) || band.Corners.All(p => p.X > 39f)));
     }
+
+    [Fact]
+    public void OnlyTheSlotsInUseAreDrawn()
+    {
+        var skids = Make(maxMarks: 1024);
+        var mesh = skids.mesh!;
+        Assert.Equal(0, mesh.triangleCount);
+        var last = skids.AddSkidMark(Vector3.Zero, Vector3.UnitY, 1f, -1);
+        // The first 256 slots are drawn (two triangles each), then twice as many each time they are full.
+        Assert.Equal(512, mesh.triangleCount);
+        for (var z = 1; z < 300; z++)
+            last = skids.AddSkidMark(new Vector3(0f, 0f, z), Vector3.UnitY, 1f, last);
+        Assert.Equal(1024, mesh.triangleCount);
+        for (var z = 300; z < 600; z++)
+            last = skids.AddSkidMark(new Vector3(0f, 0f, z), Vector3.UnitY, 1f, last);
+        Assert.Equal(2048, mesh.triangleCount);
+        for (var z = 600; z < 1100; z++)
+            last = skids.AddSkidMark(new Vector3(0f, 0f, z), Vector3.UnitY, 1f, last);
+        Assert.Equal(2048, mesh.triangleCount);
+        Assert.Equal(1023, Bands(skids).Count);
+    }
 }
