@@ -26,6 +26,13 @@ public sealed class SkidMarks : Behaviour
     /// </summary>
     public float maxJoinDistance = 5f;
 
+    /// <summary>
+    /// How far (metres) a strip's last point may lie off the straight line from the point before it to a new
+    /// point for the new point to lengthen the last band instead of starting another; 0 (the default) never
+    /// lengthens.
+    /// </summary>
+    public float straightTolerance;
+
     /// <summary>Colour of a mark of intensity 1; the alpha is multiplied by each point's intensity.</summary>
     public Color color = new(0.1f, 0.08f, 0.06f, 0.8f);
 
@@ -47,7 +54,9 @@ public sealed class SkidMarks : Behaviour
     }
 
     private Mark[] _marks = Array.Empty<Mark>();
+    // Slots taken so far (a point's serial tells whether its slot has been reused since), and points added.
     private long _serial;
+    private long _added;
     private int _next;
     private bool _dirty;
     private Mesh? _mesh;
@@ -61,7 +70,7 @@ public sealed class SkidMarks : Behaviour
     private Color32[] _colors = Array.Empty<Color32>();
 
     /// <summary>Points added so far (including ones since reused).</summary>
-    public long markCount => _serial;
+    public long markCount => _added;
 
     /// <summary>The mesh the bands are drawn with (null before the component wakes).</summary>
     public Mesh? mesh => _mesh;
@@ -112,13 +121,17 @@ public sealed class SkidMarks : Behaviour
     /// Adds a point at <paramref name="position"/> (world) on ground facing <paramref name="normal"/>,
     /// of <paramref name="intensity"/> 0..1, joined to the point <paramref name="lastIndex"/> of the same
     /// strip (−1 starts a strip). Returns the new point's index for the next call, or −1 when nothing was
-    /// added (zero intensity), which starts a fresh strip next time.
+    /// added (zero intensity), which starts a fresh strip next time. A point that carries on the strip's last
+    /// band in a straight line (within <see cref="straightTolerance"/>) lengthens that band instead of taking
+    /// a slot, and the band's index is returned: a straight run across a field costs one band, not hundreds.
     /// </summary>
     public int AddSkidMark(Vector3 position, Vector3 normal, float intensity, int lastIndex)
     {
         Prepare();
         if (!(intensity > 0f) || !float.IsFinite(position.X + position.Y + position.Z))
             return -1;
+        if (straightTolerance > 0f && TryExtend(position, normal, intensity, lastIndex))
+            return lastIndex;
         var index = _next;
         _next = (_next + 1) % _marks.Length;
         Release(index);
@@ -130,6 +143,7 @@ public sealed class SkidMarks : Behaviour
         mark.Normal = up;
         mark.Intensity = Math.Clamp(intensity, 0f, 1f);
         mark.Serial = ++_serial;
+        _added++;
         mark.Next = -1;
         // A previous point that has been reused since (or is this very slot), or one too far away, no longer
         // belongs to the strip.
@@ -162,6 +176,45 @@ public sealed class SkidMarks : Behaviour
         }
         _dirty = true;
         return index;
+    }
+
+    /// <summary>
+    /// Moves the strip's last point to <paramref name="position"/> when the point before it, the last point
+    /// and the new one lie on one straight line (the last point off the line by at most
+    /// <see cref="straightTolerance"/>, the new one farther along) on ground facing the same way.
+    /// </summary>
+    private bool TryExtend(Vector3 position, Vector3 normal, float intensity, int lastIndex)
+    {
+        if (lastIndex < 0 || lastIndex >= _marks.Length)
+            return false;
+        ref var last = ref _marks[lastIndex];
+        if (last.Serial == 0 || last.Previous < 0 || last.Next >= 0 || _serial - last.Serial >= _marks.Length ||
+            last.Intensity != Math.Clamp(intensity, 0f, 1f))
+            return false;
+        var up = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        if (Vector3.Dot(up, last.Normal) < 0.9998f)
+            return false;
+        ref var start = ref _marks[last.Previous];
+        var to = position + up * groundOffset;
+        var along = to - start.Position;
+        var length = along.Length();
+        if (length < 1e-4f || Vector3.DistanceSquared(last.Position, to) > maxJoinDistance * maxJoinDistance)
+            return false;
+        var dir = along / length;
+        var lastAlong = Vector3.Dot(last.Position - start.Position, dir);
+        var off = last.Position - start.Position - dir * lastAlong;
+        if (lastAlong >= length || off.LengthSquared() > straightTolerance * straightTolerance)
+            return false;
+        last.Position = to;
+        _added++;
+        var side = Vector3.Cross(up, along);
+        side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var half = markWidth * 0.5f;
+        last.Left = to - side * half;
+        last.Right = to + side * half;
+        Write(lastIndex, start.Left, start.Right, last.Left, last.Right, start.Intensity, last.Intensity);
+        _dirty = true;
+        return true;
     }
 
     /// <summary>

@@ -141,4 +141,37 @@ public sealed class SkidMarksTests : IDisposable
         Assert.Equal(2048, mesh.triangleCount);
         Assert.Equal(1023, Bands(skids).Count);
     }
+
+    [Fact]
+    public void WithAStraightToleranceAStraightRunIsOneLongBandAndACurveKeepsItsShape()
+    {
+        var skids = Make(maxMarks: 64);
+        skids.straightTolerance = 0.02f;
+        var last = -1;
+        var indices = new HashSet<int>();
+        for (var z = 0; z <= 20; z++)
+        {
+            last = skids.AddSkidMark(new Vector3(3f, 0f, z * 0.25f), Vector3.UnitY, 1f, last);
+            indices.Add(last);
+        }
+        // Two points: the start, and one that moved to the end of the run.
+        Assert.Equal(2, indices.Count);
+        var band = Assert.Single(Bands(skids));
+        Assert.Equal(5f, band.Corners.Max(p => p.Z), 4);
+        Assert.Equal(0f, band.Corners.Min(p => p.Z), 4);
+        Assert.Equal(21, skids.markCount);
+
+        // A quarter circle of radius 6 m in 0.25 m steps: bands, each of whose ends lies on the circle.
+        var curve = Make(maxMarks: 256);
+        curve.straightTolerance = 0.02f;
+        last = -1;
+        for (var i = 0; i <= 38; i++)
+        {
+            var a = i * 0.25f / 6f;
+            last = curve.AddSkidMark(new Vector3(6f * MathF.Cos(a), 0f, 6f * MathF.Sin(a)), Vector3.UnitY, 1f, last);
+        }
+        var bands = Bands(curve);
+        Assert.InRange(bands.Count, 5, 38);
+        Assert.All(bands, b => Assert.Equal(6f, new Vector2(b.Corners[2].X + b.Corners[3].X, b.Corners[2].Z + b.Corners[3].Z).Length() / 2f, 1));
+    }
 }

@@ -33,8 +33,11 @@ public class TyreMarksScenarioTests
                 bands++;
                 var centre = skids.transform.TransformPoint((v[i] + v[i + 1] + v[i + 2] + v[i + 3]) / 4f);
                 Assert.Contains(grounds, g => OnTop(g, centre));
+                for (var k = 0; k < 4; k++)
+                    Assert.Contains(grounds, g => OnTop(g, skids.transform.TransformPoint(v[i + k])));
             }
-            Assert.True(bands > 50, $"{bands} bands");
+            // The driver works straight lanes, and a straight track is one long band: a few bands per wheel.
+            Assert.True(bands >= 4, $"{bands} bands");
         }
         finally
         {

@@ -9,10 +9,15 @@ namespace Furrow.Game.Content;
 internal static class TyreMarks
 {
     /// <summary>
-    /// Points kept: a machine's four wheels make 40 a second, so about 100 s of driving stay on the fields.
-    /// 16,384 vertices, one mesh and one draw.
+    /// Bands kept (4 vertices each, one mesh and one draw). A machine's four wheels make 40 points a second,
+    /// but a straight run lengthens its band instead of adding one (<see cref="Straightness"/>), so the
+    /// bands go on the turns: the tracks of several lanes and headland turns stay on a field. A full ring
+    /// costs about 0.3 ms a frame to draw under software rendering, so it is kept this small.
     /// </summary>
-    public const int MarksKept = 4096;
+    public const int MarksKept = 1024;
+
+    /// <summary>A wheel whose track bends less than this over a band (metres) lengthens the band.</summary>
+    public const float Straightness = 0.02f;
 
     /// <summary>Band width, metres: between the tractor's front (0.34 m) and rear (0.5 m) tyres.</summary>
     public const float Width = 0.42f;
@@ -29,6 +34,7 @@ internal static class TyreMarks
         {
             s.maxMarks = MarksKept;
             s.markWidth = Width;
+            s.straightTolerance = Straightness;
             s.groundOffset = 0.025f;
             s.color = Soil;
         });
