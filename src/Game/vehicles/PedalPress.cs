@@ -10,13 +10,13 @@ namespace Furrow.Game;
 /// </summary>
 public class PedalPress : Behaviour
 {
-    public enum Input
+    public enum Kind
     {
         Throttle,
         Brake,
     }
 
-    public Input input;
+    public Kind input;
 
     /// <summary>Tip at full input, degrees; positive pushes the toe down.</summary>
     public float pressAngle = 18f;
@@ -35,7 +35,7 @@ public class PedalPress : Behaviour
     {
         if (_vehicle is null || !_vehicle.game_Object.IsAlive)
             return;
-        var amount = input == Input.Throttle ? Math.Clamp(_vehicle.throttleInput, -1f, 1f) : Math.Clamp(_vehicle.brakeInput, 0f, 1f);
+        var amount = input == Kind.Throttle ? Math.Clamp(_vehicle.throttleInput, -1f, 1f) : Math.Clamp(_vehicle.brakeInput, 0f, 1f);
         if (amount == _applied)
             return;
         _applied = amount;

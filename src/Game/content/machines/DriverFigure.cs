@@ -75,8 +75,8 @@ internal static class DriverFigure
         var leftHand = Marker(wheel.transform, "LeftHandPoint", new Vector3(-MathF.Cos(grip), 0f, MathF.Sin(grip)) * WheelRadius);
         var rightHand = Marker(wheel.transform, "RightHandPoint", new Vector3(MathF.Cos(grip), 0f, MathF.Sin(grip)) * WheelRadius);
 
-        var brake = Pedal(t, "BrakePedal", new Vector3(-0.15f, cab.FloorY, cab.PedalHeelZ), PedalPress.Input.Brake, parts, paint);
-        var throttle = Pedal(t, "ThrottlePedal", new Vector3(0.15f, cab.FloorY, cab.PedalHeelZ), PedalPress.Input.Throttle, parts, paint);
+        var brake = Pedal(t, "BrakePedal", new Vector3(-0.15f, cab.FloorY, cab.PedalHeelZ), PedalPress.Kind.Brake, parts, paint);
+        var throttle = Pedal(t, "ThrottlePedal", new Vector3(0.15f, cab.FloorY, cab.PedalHeelZ), PedalPress.Kind.Throttle, parts, paint);
 
         var driver = new GameObject("Driver");
         driver.transform.SetParent(t, false);
@@ -131,7 +131,7 @@ internal static class DriverFigure
     /// A pedal hinged at its heel on the cab floor, its plate rising forward at 35 degrees; returns the marker
     /// where the ankle goes (the boot then lies along the plate).
     /// </summary>
-    private static Transform Pedal(Transform root, string name, Vector3 heel, PedalPress.Input input, Parts parts, Material paint)
+    private static Transform Pedal(Transform root, string name, Vector3 heel, PedalPress.Kind input, Parts parts, Material paint)
     {
         var pedal = new GameObject(name);
         pedal.transform.SetParent(root, false);
