@@ -11,8 +11,9 @@ internal static class TyreMarks
     /// <summary>
     /// Bands kept (4 vertices each, one mesh and one draw). A machine's four wheels make 40 points a second,
     /// but a straight run lengthens its band instead of adding one (<see cref="Straightness"/>), so the
-    /// bands go on the turns: the tracks of several lanes and headland turns stay on a field. A full ring
-    /// costs about 0.3 ms a frame to draw under software rendering, so it is kept this small.
+    /// bands go on the turns: a minute of ploughing leaves about a dozen. Only the slots in use are drawn; a
+    /// full ring of bands spread over most of the view measured 0.6-1.9 ms a frame under software rendering
+    /// on a busy machine, which is why it is kept this small.
     /// </summary>
     public const int MarksKept = 1024;
 
