@@ -3,9 +3,10 @@ namespace Furrow.Engine;
 /// <summary>
 /// Named animation parameters (bools, floats, ints, triggers) that motion drivers on the object and its
 /// children read each frame. Behaviours on the same object get <c>OnAnimatorIK</c> after the drivers ran
-/// when <see cref="ikPass"/> is on.
+/// when <see cref="ikPass"/> is on: they set goals and weights for the figure's <see cref="limbs"/>, which are then
+/// solved from the limbs' rest pose (Animator.IK.cs).
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private readonly Dictionary<string, float> _values = new();
     private readonly HashSet<string> _triggers = new();
@@ -14,7 +15,7 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed of the drivers (0 freezes them).</summary>
     public float speed = 1f;
 
-    /// <summary>Call OnAnimatorIK(0) on the object's behaviours every frame.</summary>
+    /// <summary>Call OnAnimatorIK(0) on the object's behaviours every frame, then solve the limbs' goals.</summary>
     public bool ikPass;
 
     public void SetBool(string name, bool value) => _values[name] = value ? 1f : 0f;
@@ -43,6 +44,7 @@ public sealed class Animator : Behaviour
     {
         if (!ikPass)
             return;
+        RestoreLimbs();
         _ikListeners.Clear();
         gameObject.GetComponents(_ikListeners);
         foreach (var b in _ikListeners)
@@ -59,5 +61,6 @@ public sealed class Animator : Behaviour
                 }
             }
         }
+        SolveLimbs();
     }
 }

@@ -34,6 +34,7 @@ public static class GameplayScene
         var world = new GameObject("World");
         FarmWorld.Build(world.transform);
         GuideArrows.Marker(world.transform);
+        TyreMarks.AddRenderer(world.transform);
         yield return 0.5f;
 
         // The rig follows the machine; its pivot child carries the lens and tilts per view.

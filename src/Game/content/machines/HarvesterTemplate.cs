@@ -53,6 +53,7 @@ internal static class HarvesterTemplate
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
         MachineParts.MakeSlick(root);
         var wheels = MachineParts.Wheels(t, Spec, trim);
+        TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
@@ -137,6 +138,7 @@ internal static class HarvesterTemplate
         sideRelay.Exit.AddPersistentListener(harvester, nameof(HarvesterController.ReceiverExitSide));
 
         MachineParts.Drive(root, Spec, wheels);
+        DriverFigure.Fit(root, DriverFigure.HarvesterCab);
     }
 
     /// <summary>
@@ -217,9 +219,8 @@ internal static class HarvesterTemplate
         for (var i = 0; i < 5; i++)
             k.Box(new Vector3(-1.25f, 0.6f + i * 0.35f, 1.95f), new Vector3(0.3f, 0.04f, 0.35f), steel);
         k.Box(new Vector3(-1.4f, 1.5f, 1.95f), new Vector3(0.04f, 1.9f, 0.04f), steel);
-        // Seat and wheel through the glass.
+        // The seat through the glass (the driver, the steering wheel and the pedals are DriverFigure's).
         k.Box(new Vector3(0f, 2.5f, 1.7f), new Vector3(0.5f, 0.5f, 0.5f), dark);
-        k.Cylinder(new Vector3(0f, 2.85f, 2.3f), 0.17f, 0.03f, dark, new Vector3(-35f, 0f, 0f), 14);
         return k;
     }
 

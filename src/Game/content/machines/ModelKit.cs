@@ -39,6 +39,9 @@ internal sealed class ModelKit
         return this;
     }
 
+    /// <summary>The merged mesh alone, for parts that share it.</summary>
+    public Mesh Mesh(string name) => Primitives.Combine(_parts, name);
+
     /// <summary>The merged mesh on a new child object of <paramref name="parent"/>.</summary>
     public GameObject Build(string name, Material material, Transform parent)
     {

@@ -36,6 +36,7 @@ internal static class TractorTemplate
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);
         var wheels = MachineParts.Wheels(t, Spec, trim);
+        TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
         model.transform.SetParent(t, false);
@@ -67,6 +68,7 @@ internal static class TractorTemplate
         HitchParts.AddHook(root, hitch.transform);
 
         MachineParts.Drive(root, Spec, wheels);
+        DriverFigure.Fit(root, DriverFigure.TractorCab);
         root.AddComponent<Animator>();
         root.AddComponent<TractorController>(tc =>
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
@@ -139,11 +141,9 @@ internal static class TractorTemplate
             k.Box(new Vector3(side * 0.98f, 2.45f, 0.05f), new Vector3(0.3f, 0.03f, 0.03f), steel);
             k.Box(new Vector3(side * 1.12f, 2.38f, 0.05f), new Vector3(0.04f, 0.22f, 0.14f), steel);
         }
-        // Seat and steering wheel seen through the glass.
+        // The seat seen through the glass (the driver, the steering wheel and the pedals are DriverFigure's).
         k.Box(new Vector3(0f, 1.66f, -1.1f), new Vector3(0.5f, 0.12f, 0.48f), new Color(0.15f, 0.15f, 0.15f));
         k.Box(new Vector3(0f, 1.95f, -1.32f), new Vector3(0.5f, 0.6f, 0.1f), new Color(0.15f, 0.15f, 0.15f));
-        k.Cylinder(new Vector3(0f, 1.85f, -0.32f), 0.04f, 0.6f, steel, new Vector3(-35f, 0f, 0f), 6);
-        k.Cylinder(new Vector3(0f, 2.1f, -0.48f), 0.19f, 0.03f, new Color(0.1f, 0.1f, 0.1f), new Vector3(-35f, 0f, 0f), 14);
         // Exhaust stack beside the bonnet, a chrome cap and a beacon on the roof.
         k.Cylinder(new Vector3(0.3f, 2.25f, 0.55f), 0.055f, 1.5f, new Color(0.06f, 0.06f, 0.06f), null, 10);
         k.Cylinder(new Vector3(0.3f, 3.03f, 0.55f), 0.07f, 0.14f, MachineParts.Chrome, null, 10);
