@@ -516,8 +516,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var toWorld = emitter.transform.localToWorldMatrix;
             var start = _blendCount;
             EnsureBlend(start + particles.Length);
-            if (_sortKeys.Length < particles.Length)
-                _sortKeys = new float[Math.Max(particles.Length, _sortKeys.Length * 2)];
+            // The keys sit beside their particles' slots in the frame's blend list, so the sort below stays in
+            // this emitter's part of both arrays.
+            if (_sortKeys.Length < start + particles.Length)
+                Array.Resize(ref _sortKeys, Math.Max(start + particles.Length, _sortKeys.Length * 2));
             for (var i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
@@ -527,7 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 m.Translation = pos;
                 var c = emitter.ColorAt(p.NormalizedAge);
                 _blendData[start + i] = new InstanceData { Model = m, Color = new Vector4(c.r, c.g, c.b, c.a), Uv = new Vector4(1, 1, 0, 0) };
-                _sortKeys[i] = -Vector3.DistanceSquared(pos, camPos);
+                _sortKeys[start + i] = -Vector3.DistanceSquared(pos, camPos);
             }
             // Far particles first so nearer ones blend over them.
             Array.Sort(_sortKeys, _blendData, start, particles.Length);

@@ -64,6 +64,37 @@ public sealed class DrawingTests
         { true, 0f, 0.5f },
     };
 
+    [DisplayFact]
+    public void ABigBurstAfterASmallOneInTheSameViewStillDraws()
+    {
+        // A snowfall of thousands of flakes in view with a few sparks of another emitter: the far-to-near sort of
+        // the second emitter's particles must stay inside its own part of the frame's list.
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        Box(Vector3.Zero, Color.red);
+        ParticleEmitter Burst(string name, float x, int count)
+        {
+            var go = new GameObject(name);
+            go.transform.position = new Vector3(x, 2.5f, 0f);
+            var e = go.AddComponent<ParticleEmitter>(p =>
+            {
+                p.rate = 0f;
+                p.speed = 0f;
+                p.randomness = 0f;
+                p.lifetime = 30f;
+                p.size = 0.2f;
+                p.maxParticles = count;
+            });
+            e.Emit(count);
+            return e;
+        }
+        Burst("Sparks", -2f, 3);
+        Burst("Snow", 2f, 4000);
+
+        var picture = _window.Draw(2);
+
+        Near(Color.red, picture.At(camera.WorldToScreenPoint(new Vector3(0f, 0f, -0.6f))));
+    }
+
     [DisplayTheory]
     [MemberData(nameof(Views))]
     public void ObjectsAreDrawnWhereTheCameraMathsPutsThem(bool orthographic, float yaw, float rectLeft)
