@@ -18,6 +18,9 @@ public static class Notification
 
     private static bool Alive(GameObject? go) => go is { IsAlive: true };
 
+    /// <summary>The message the panel shows, or null while it is closed.</summary>
+    public static string? Showing => panel is { } p && p.activeSelf ? Label.text : null;
+
     private static Transform Frame => panel!.transform.GetChild(0);
 
     private static Text Label => Frame.GetChild(1).GetComponent<Text>()!;

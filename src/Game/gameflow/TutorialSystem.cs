@@ -154,6 +154,9 @@ public class TutorialSystem : Behaviour
                 yield return new WaitForSeconds(step.Wait);
             }
             while (!Playing);
+            // One notice at a time: a message the player has not closed yet is not covered by the tutorial's.
+            while (NoticeOpen || !Playing)
+                yield return null;
             if (step.After != None && !Show(step.After, step.WithAction) && step.WithAction)
             {
                 // No text to confirm: the player would have no button to move on with.
@@ -168,6 +171,12 @@ public class TutorialSystem : Behaviour
     /// <summary>The level is being played: gameplay panel up, not yet complete or failed (always, in a scene without a game manager).</summary>
     private static bool Playing => GameManager.instance is not { IsAlive: true } gm || (gm.isGamePlay && !gm.isLevelComplete && !gm.islevelFailed);
 
+    /// <summary>Another notice than the tutorial's own last one is up in the scene's notice panel.</summary>
+    private bool NoticeOpen => Notification.Showing is { } shown && shown != _lastShown;
+
+    // The text the tutorial showed last: its own notice is replaced by the next stage's as the stages go.
+    private string? _lastShown;
+
     private void Plain(int text) => Show(text, withAction: false);
 
     /// <summary>Shows text <paramref name="index"/>; false when there is none to show.</summary>
@@ -175,6 +184,7 @@ public class TutorialSystem : Behaviour
     {
         if (AllText is null || index >= AllText.Length || string.IsNullOrWhiteSpace(AllText[index]))
             return false;
+        _lastShown = AllText[index];
         if (withAction)
             Notification.Note(AllText[index], _next ??= stageIncrement);
         else

@@ -96,8 +96,11 @@ public sealed class SkidMarksTests : IDisposable
             }
         }
         Drive(0, 64);
+        // Once round the ring before measuring: the first reuse of a slot runs code for the first time (type loads,
+        // tiering), which is the runtime's allocation, not the ring's.
+        Drive(64, 70);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Drive(64, 200);
+        Drive(134, 130);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(mesh, skids.mesh);
         Assert.Equal(64 * 4, mesh.vertexCount);

@@ -10,7 +10,7 @@ namespace Furrow.Engine.Tests.Services;
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<LoopbackServer, HttpListenerContext, Task> _handler;
     private readonly Task _loop;
 
@@ -22,9 +22,29 @@ internal sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<LoopbackServer, HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A port found free can be taken by a test running beside this one before the listener binds it:
+        // try another.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            _listener = new HttpListener();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                try
+                {
+                    _listener.Close();
+                }
+                catch (HttpListenerException)
+                {
+                }
+            }
+        }
         _loop = Task.Run(Serve);
     }
 
@@ -93,8 +113,10 @@ internal sealed class LoopbackServer : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
+            // Closing looks the port's endpoint up again; when another test's listener has just taken that port
+            // the lookup fails, but this listener is closed all the same.
         }
         _loop.Wait(TimeSpan.FromSeconds(5));
     }

@@ -129,8 +129,8 @@ public class AutopilotSceneTests
     [Fact]
     public void AFullTankRefusesTheAutopilotWithANotice()
     {
-        // A player past the tutorial: its first notice would come up over the one under test.
-        using var f = new GameplayFixture(1, prefs: p => p.SetString(PrefKeys.TutorialSystem, TutorialSystem.LastGuidedStage.ToString()));
+        // A first start: the tutorial's first notice waits until the player has closed this one.
+        using var f = new GameplayFixture(1);
         f.Gm.OnClickOK();
         var (harvester, ai, button) = Machine(f);
         harvester.isFilled = true;

@@ -180,6 +180,23 @@ public class TutorialTests
     }
 
     [Fact]
+    public void AGameNoticeStillOpenIsNotCoveredByTheNextStage()
+    {
+        using var s = new Session(new MemoryPreferenceStore());
+        Session.Gm.OnClickOK();
+        const string message = "The grain tank is full: empty it before the autopilot takes over.";
+        Notification.Note(message);
+        // The first stage's wait (1 s) is long over while the player reads.
+        s.Run(3f);
+        Assert.Equal(message, Session.Shown);
+
+        // The player closes it; the tutorial's notice follows.
+        var close = Session.Panel.transform.GetChild(0).GetChild(2).GetChild(1).GetComponent<RectTransform>()!;
+        s.Host.Click(RectTransformUtility.LocalPointToScreenPoint(close, close.rect.center));
+        s.WaitForNotice(Text(0), 1f);
+    }
+
+    [Fact]
     public void AnUnknownSituationShowsNothing()
     {
         using var s = new Session(new MemoryPreferenceStore());
