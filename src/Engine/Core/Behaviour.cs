@@ -137,7 +137,15 @@ public abstract class Behaviour : Component
             PendingStart = true;
             rt.QueueStart(this);
         }
-        Safe(OnEnable);
+        // Not Safe(OnEnable): objects switch on and off in play, and a method-group delegate allocates.
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
     }
 
     private protected override void OnEngineDisable(bool objectStopped)
@@ -145,7 +153,14 @@ public abstract class Behaviour : Component
         gameObject.Runtime.Unregister(this);
         if (objectStopped)
             StopAllCoroutines();
-        Safe(OnDisable);
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
     }
 
     private protected override void OnEngineObjectStopped() => StopAllCoroutines();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Furrow.Engine;
@@ -19,6 +20,11 @@ public sealed class PersistentCall
     private MethodInfo? _cached;
     [NonSerialized]
     private Type? _cachedFor;
+    [NonSerialized]
+    private int _parameterCount;
+    /// <summary>The one-slot argument list for the constant argument, reused (reflection reads it before the call runs).</summary>
+    [NonSerialized]
+    private object?[]? _argumentArgs;
 
     internal void Invoke(object?[] args)
     {
@@ -34,15 +40,24 @@ public sealed class PersistentCall
                 Debug.LogWarning($"{target.name}: no public method {type.Name}.{methodName} for a wired event");
                 return;
             }
+            // GetParameters copies its array at every call: read the count once.
+            _parameterCount = _cached.GetParameters().Length;
         }
-        var parameters = _cached.GetParameters();
+        var count = _parameterCount;
         object?[] callArgs;
-        if (parameters.Length == 0)
+        if (count == 0)
+        {
             callArgs = Array.Empty<object?>();
-        else if (argument is not null && parameters.Length == 1)
-            callArgs = new[] { argument };
+        }
+        else if (argument is not null && count == 1)
+        {
+            callArgs = _argumentArgs ??= new object?[1];
+            callArgs[0] = argument;
+        }
         else
-            callArgs = args.Length == parameters.Length ? args : new object?[parameters.Length];
+        {
+            callArgs = args.Length == count ? args : new object?[count];
+        }
         try
         {
             _cached.Invoke(target, callArgs);
@@ -81,28 +96,46 @@ public class EngineEvent
 {
     public List<PersistentCall> persistentCalls = new();
 
+    /// <summary>
+    /// Replaced, never changed in place, when a listener comes or goes: a raise walks the array it started
+    /// with (a listener added during it waits for the next one) without copying it.
+    /// </summary>
     [NonSerialized]
-    private List<Action>? _listeners;
+    private Action[]? _listeners;
 
-    public void AddListener(Action listener) => (_listeners ??= new List<Action>()).Add(listener);
+    public void AddListener(Action listener) => _listeners = ListenerArrays.With(_listeners, listener);
 
-    public void RemoveListener(Action listener) => _listeners?.Remove(listener);
+    public void RemoveListener(Action listener) => _listeners = ListenerArrays.Without(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners?.Clear();
+    public void RemoveAllListeners() => _listeners = null;
 
     /// <summary>Wires a call to a public method of a component, as a designer would.</summary>
     public void AddPersistentListener(Component target, string methodName, object? argument = null) =>
         persistentCalls.Add(new PersistentCall { target = target, methodName = methodName, argument = argument });
 
-    public int listenerCount => (_listeners?.Count ?? 0) + persistentCalls.Count;
+    public int listenerCount => (_listeners?.Length ?? 0) + persistentCalls.Count;
 
     public void Invoke()
     {
-        foreach (var call in persistentCalls.ToArray())
-            call.Invoke(Array.Empty<object?>());
-        if (_listeners is null)
+        if (persistentCalls.Count > 0)
+        {
+            // The wired calls as they stand now (a call may rewire the event), in a pooled copy.
+            var n = persistentCalls.Count;
+            var calls = ArrayPool<PersistentCall>.Shared.Rent(n);
+            persistentCalls.CopyTo(calls);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                    calls[i].Invoke(Array.Empty<object?>());
+            }
+            finally
+            {
+                ArrayPool<PersistentCall>.Shared.Return(calls, clearArray: true);
+            }
+        }
+        if (_listeners is not { } listeners)
             return;
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in listeners)
             SafeCall(l);
     }
 
@@ -125,28 +158,51 @@ public class EngineEvent<T>
 {
     public List<PersistentCall> persistentCalls = new();
 
+    /// <summary>Replaced, never changed in place (see <see cref="EngineEvent"/>).</summary>
     [NonSerialized]
-    private List<Action<T>>? _listeners;
+    private Action<T>[]? _listeners;
 
-    public void AddListener(Action<T> listener) => (_listeners ??= new List<Action<T>>()).Add(listener);
+    /// <summary>The wired calls' one-slot argument list, reused unless a call raises this event again meanwhile.</summary>
+    [NonSerialized]
+    private object?[]? _args;
 
-    public void RemoveListener(Action<T> listener) => _listeners?.Remove(listener);
+    public void AddListener(Action<T> listener) => _listeners = ListenerArrays.With(_listeners, listener);
 
-    public void RemoveAllListeners() => _listeners?.Clear();
+    public void RemoveListener(Action<T> listener) => _listeners = ListenerArrays.Without(_listeners, listener);
+
+    public void RemoveAllListeners() => _listeners = null;
 
     public void AddPersistentListener(Component target, string methodName, object? argument = null) =>
         persistentCalls.Add(new PersistentCall { target = target, methodName = methodName, argument = argument });
 
-    public int listenerCount => (_listeners?.Count ?? 0) + persistentCalls.Count;
+    public int listenerCount => (_listeners?.Length ?? 0) + persistentCalls.Count;
 
     public void Invoke(T value)
     {
-        var args = new object?[] { value };
-        foreach (var call in persistentCalls.ToArray())
-            call.Invoke(args);
-        if (_listeners is null)
+        if (persistentCalls.Count > 0)
+        {
+            // Taken while in use, so a nested raise of this event gets its own list.
+            var args = _args ?? new object?[1];
+            _args = null;
+            args[0] = value;
+            var n = persistentCalls.Count;
+            var calls = ArrayPool<PersistentCall>.Shared.Rent(n);
+            persistentCalls.CopyTo(calls);
+            try
+            {
+                for (var i = 0; i < n; i++)
+                    calls[i].Invoke(args);
+            }
+            finally
+            {
+                ArrayPool<PersistentCall>.Shared.Return(calls, clearArray: true);
+                args[0] = null;
+                _args = args;
+            }
+        }
+        if (_listeners is not { } listeners)
             return;
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in listeners)
         {
             try
             {
@@ -157,5 +213,37 @@ public class EngineEvent<T>
                 Debug.LogError($"event listener failed: {e}");
             }
         }
+    }
+}
+
+/// <summary>Copy-on-write listener arrays: changing the listeners allocates, raising the event does not.</summary>
+internal static class ListenerArrays
+{
+    public static TDelegate[] With<TDelegate>(TDelegate[]? current, TDelegate listener)
+        where TDelegate : Delegate
+    {
+        if (current is null)
+            return new[] { listener };
+        var next = new TDelegate[current.Length + 1];
+        current.CopyTo(next, 0);
+        next[^1] = listener;
+        return next;
+    }
+
+    /// <summary>Without the first listener equal to <paramref name="listener"/> (as List.Remove); null when none is left.</summary>
+    public static TDelegate[]? Without<TDelegate>(TDelegate[]? current, TDelegate listener)
+        where TDelegate : Delegate
+    {
+        if (current is null)
+            return null;
+        var i = Array.IndexOf(current, listener);
+        if (i < 0)
+            return current;
+        if (current.Length == 1)
+            return null;
+        var next = new TDelegate[current.Length - 1];
+        Array.Copy(current, 0, next, 0, i);
+        Array.Copy(current, i + 1, next, i, current.Length - i - 1);
+        return next;
     }
 }

@@ -127,20 +127,43 @@ public sealed class GameObject : EngineObject
 
     private void Activate()
     {
-        // Components may add components while waking; iterate over a snapshot.
-        foreach (var c in _components.ToArray())
+        // Components may add components while waking; iterate over a snapshot (pooled: HUD signs and
+        // machine parts switch on and off during play).
+        var n = _components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c.IsAlive && IsRunning)
-                c.HandleActivated();
+            for (var i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsAlive && IsRunning)
+                    c.HandleActivated();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
     private void Deactivate()
     {
-        foreach (var c in _components.ToArray())
+        var n = _components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c.IsAlive)
-                c.HandleDeactivated();
+            for (var i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsAlive)
+                    c.HandleDeactivated();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

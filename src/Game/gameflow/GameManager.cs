@@ -275,14 +275,15 @@ public partial class GameManager : Behaviour
     private System.Collections.IEnumerator Countdown(float delay)
     {
         var i = 0;
+        // The clock's texts are made before it starts and the wait is shared: a running level makes no garbage.
+        TimerTexts.Cover(delay);
+        var second = new WaitForSeconds(1f);
         while (delay > i)
         {
             var remaining = delay - (i + 1);
-            var minutes = (int)(remaining / 60f);
-            var seconds = (int)(remaining % 60f);
             if (Alive(TimerText))
-                TimerText.text = minutes.ToString("00") + " : " + seconds.ToString("00");
-            yield return new WaitForSeconds(1f);
+                TimerText.text = TimerTexts.For(remaining);
+            yield return second;
             i++;
         }
         showLevelFailed(TimeUp);

@@ -194,3 +194,43 @@ public class LifecycleTests
         protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>Signs and parts that switch on and off in play make no garbage doing so.</summary>
+public class ActivationAllocationTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Enables;
+        public int Disables;
+        protected override void OnEnable() => Enables++;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
+    public void SwitchingAnObjectOnAndOffAllocatesNothing()
+    {
+        using var h = new HeadlessHost();
+        var go = new GameObject("sign");
+        var counter = go.AddComponent<Counter>();
+        go.AddComponent<Counter>();
+        var child = new GameObject("label");
+        child.transform.SetParent(go.transform, false);
+        var inner = child.AddComponent<Counter>();
+        h.Step();
+        for (var i = 0; i < 3; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(104, counter.Enables);
+        Assert.Equal(103, inner.Disables);
+        Assert.Equal(0, allocated);
+    }
+}
