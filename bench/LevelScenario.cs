@@ -129,10 +129,16 @@ public static partial class LevelScenario
         var loadStart = Stopwatch.GetTimestamp();
         SceneManager.LoadScene(GameplayScene.Name);
         var coldFrames = 0;
+        var coldBuildMs = 0.0;
+        (double Scene, double Ui, double Present, double Total) coldLast = default;
         do
         {
             host.Step();
             coldFrames++;
+            // Where the cold start went: the frame that built the scene, then the first one that drew it.
+            if (coldFrames == 1)
+                coldBuildMs = host.LastTimings.Total;
+            coldLast = host.LastTimings;
         }
         while ((SceneManager.GetActiveScene().name != GameplayScene.Name || host.LastFrameStats.DrawCalls == 0) && coldFrames < 600);
         var coldMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
@@ -218,7 +224,8 @@ public static partial class LevelScenario
             new("level", "raw", rm, rp, "ms", With(("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()))),
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
             new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())))),
-            new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)))),
+            new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)),
+                ("first_frame_ms", F(coldBuildMs)), ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }
