@@ -9,8 +9,8 @@ public class CameraPresetsTests
     /// <summary>Outer box of each machine (width, height, length), metres, origin on the ground under its middle.</summary>
     private static readonly Dictionary<string, (Func<CamConfig[]> Views, Vector3 Size)> Machines = new()
     {
-        ["Tractor"] = (MachineSpecs.Tractor.Views, new Vector3(2.5f, 3f, 4.2f)),
-        ["Harvester"] = (MachineSpecs.Harvester.Views, new Vector3(3.5f, 4f, 8f)),
+        ["Tractor"] = (MachineDesigns.Tractor.Views, new Vector3(2.5f, 3f, 4.2f)),
+        ["Harvester"] = (MachineDesigns.Harvester.Views, new Vector3(3.5f, 4f, 8f)),
     };
 
     public static TheoryData<string, int, string> Views => new()

@@ -20,10 +20,10 @@ internal static class FuelTanks
     public const float Burn = Capacity / ThrottleSeconds;
 
     /// <summary>Gives a machine the tank its record names, full.</summary>
-    public static FuelSystem Fit(GameObject root, MachineSpec spec) => root.AddComponent<FuelSystem>(f =>
+    public static FuelSystem Fit(GameObject root, MachineDesign design) => root.AddComponent<FuelSystem>(f =>
     {
-        f.maxFuel = spec.FuelCapacity;
-        f.startFuel = spec.FuelCapacity;
-        f.fuelConsumptionRate = spec.FuelCapacity / spec.FuelThrottleSeconds;
+        f.maxFuel = design.FuelCapacity;
+        f.startFuel = design.FuelCapacity;
+        f.fuelConsumptionRate = design.FuelCapacity / design.FuelThrottleSeconds;
     });
 }

@@ -13,7 +13,7 @@ namespace Furrow.Game.Content;
 internal static class HarvesterTemplate
 {
     /// <summary>The harvester's tunables: mass, wheels, drive, camera views, tank, store variants.</summary>
-    private static MachineSpec Spec => MachineSpecs.Harvester;
+    private static MachineDesign Design => MachineDesigns.Harvester;
 
     /// <summary>Header placement: the pivot (root space) and the box it fills (header space).</summary>
     public static readonly Vector3 HeaderPivot = new(0f, 0f, 3.9f);
@@ -38,21 +38,21 @@ internal static class HarvesterTemplate
         ("ColliderFeeder", new Vector3(0f, 1.25f, 2.5f), new Vector3(1.3f, 0.8f, 1.6f)),
     };
 
-    public static Prefab Create() => new(Spec.Name, Build);
+    public static Prefab Create() => new(Design.Name, Build);
 
     private static void Build(GameObject root)
     {
         var t = root.transform;
-        var body = MachineParts.Paint("Body", Spec.BodyColour);
-        var trim = MachineParts.Paint("Trim", Spec.TrimColour);
+        var body = MachineParts.Paint("Body", Design.BodyColour);
+        var trim = MachineParts.Paint("Trim", Design.TrimColour);
         var details = MachineParts.Paint("Details", Color.white);
 
-        MachineParts.Body(root, Spec);
+        MachineParts.Body(root, Design);
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.RoundedSolid(t, "ColliderBody", BodyCentre, BodySize, BodyRounding);
         MachineParts.MakeSlick(root);
-        var wheels = MachineParts.Wheels(t, Spec, trim);
+        var wheels = MachineParts.Wheels(t, Design, trim);
         TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
@@ -63,7 +63,7 @@ internal static class HarvesterTemplate
         new ModelKit()
             .Box(new Vector3(0f, 3.02f, 1.98f), new Vector3(1.62f, 1.42f, 1.42f))
             .Build("Windows", MachineParts.Glass(), model.transform);
-        StorePaint.Attach(root, Spec.StoreCategory);
+        StorePaint.Attach(root, Design.StoreCategory);
         GuideArrows.OnVehicle(t, new Vector3(0f, 4.75f, 1.4f));
 
         var header = new GameObject("Header");
@@ -103,11 +103,11 @@ internal static class HarvesterTemplate
         var harvester = root.AddComponent<HarvesterController>(h =>
         {
             h.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false);
-            h.MaxUnitStorage = Spec.TankCapacity;
+            h.MaxUnitStorage = Design.TankCapacity;
         });
         AutopilotParts.AddTo(root, HeaderSize.X);
-        root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
-        FuelTanks.Fit(root, Spec);
+        root.AddComponent<CameraViews>(v => v.CamViews = Design.Views());
+        FuelTanks.Fit(root, Design);
         MachineSounds.Add(root, workingFlag: () => harvester.IsWorking);
 
         // The cutting volume across the header: ripe tiles that enter it while working are harvested.
@@ -137,7 +137,7 @@ internal static class HarvesterTemplate
         sideRelay.Exit = new TriggerDetector.TrigEvent();
         sideRelay.Exit.AddPersistentListener(harvester, nameof(HarvesterController.ReceiverExitSide));
 
-        MachineParts.Drive(root, Spec, wheels);
+        MachineParts.Drive(root, Design, wheels);
         DriverFigure.Fit(root, DriverFigure.HarvesterCab);
     }
 
@@ -173,7 +173,7 @@ internal static class HarvesterTemplate
         foreach (var side in new[] { -1f, 1f })
         {
             k.Box(new Vector3(side * 1.27f, 3.05f, -0.7f), new Vector3(0.05f, 0.42f, 2.6f), null, new Vector3(0f, 0f, side * -35f));
-            MachineParts.Fender(k, new Vector3(side * 1.42f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.1f, 0.66f, 20f, 160f);
+            MachineParts.Fender(k, new Vector3(side * 1.42f, Design.Front.Radius, Design.Front.Z), Design.Front.Radius + 0.1f, 0.66f, 20f, 160f);
         }
         // Cab base and the feeder house running down to the header.
         k.Box(new Vector3(0f, 2.2f, 1.95f), new Vector3(1.8f, 0.16f, 1.6f));
@@ -197,8 +197,8 @@ internal static class HarvesterTemplate
         var dark = new Color(0.08f, 0.08f, 0.08f);
         var k = new ModelKit();
         k.Box(new Vector3(0f, 0.9f, -0.9f), new Vector3(1.9f, 0.3f, 4.2f), steel);
-        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.16f, 2.3f, steel, 12);
-        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.1f, 2.1f, steel, 10);
+        k.CylinderX(new Vector3(0f, Design.Front.Radius, Design.Front.Z), 0.16f, 2.3f, steel, 12);
+        k.CylinderX(new Vector3(0f, Design.Rear.Radius, Design.Rear.Z), 0.1f, 2.1f, steel, 10);
         // Straw chopper at the rear, louvres on the engine bay, exhaust and beacon.
         k.Box(new Vector3(0f, 1.3f, -3.0f), new Vector3(1.8f, 0.6f, 0.4f), steel, new Vector3(20f, 0f, 0f));
         for (var i = 0; i < 4; i++)

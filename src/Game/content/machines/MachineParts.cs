@@ -8,7 +8,7 @@ namespace Furrow.Game.Content;
 /// machine root's space (the root sits on the ground), metres. Spring kN/m and damper kN·s/m as the
 /// physics layer takes them with masses in tonnes.
 /// </summary>
-internal readonly record struct WheelSpec(
+internal readonly record struct WheelDesign(
     string Name, float X, float Z, float Radius, float Width, float Travel, float Spring, float Damper,
     float Steer, bool Motor, bool Handbrake);
 
@@ -64,18 +64,18 @@ internal static class MachineParts
     });
 
     /// <summary>A drivable machine's rigid body, tagged "Vehicle", with the mass and centre of mass of its record.</summary>
-    public static Rigidbody Body(GameObject root, MachineSpec spec)
+    public static Rigidbody Body(GameObject root, MachineDesign design)
     {
         root.tag = "Vehicle";
-        return Body(root, spec.Mass, spec.CentreOfMass);
+        return Body(root, design.Mass, design.CentreOfMass);
     }
 
     /// <summary>The record's wheels, built under <paramref name="root"/> with rims of <paramref name="rim"/>, in its order.</summary>
-    public static vo_VehicleController.Wheel[] Wheels(Transform root, MachineSpec spec, Material rim)
+    public static vo_VehicleController.Wheel[] Wheels(Transform root, MachineDesign design, Material rim)
     {
-        var wheels = new vo_VehicleController.Wheel[spec.Wheels.Length];
+        var wheels = new vo_VehicleController.Wheel[design.Wheels.Length];
         for (var i = 0; i < wheels.Length; i++)
-            wheels[i] = Wheel(root, spec.Wheels[i], rim);
+            wheels[i] = Wheel(root, design.Wheels[i], rim);
         return wheels;
     }
 
@@ -84,15 +84,15 @@ internal static class MachineParts
     /// component comes before the controller: it runs first in every fixed step, so the controller consumes
     /// the inputs of the same step.
     /// </summary>
-    public static vo_VehicleController Drive(GameObject root, MachineSpec spec, vo_VehicleController.Wheel[] wheels)
+    public static vo_VehicleController Drive(GameObject root, MachineDesign design, vo_VehicleController.Wheel[] wheels)
     {
         root.AddComponent<vo_VehicleInput>();
-        var d = spec.Drive;
+        var d = design.Drive;
         var car = root.AddComponent<vo_VehicleController>(c =>
         {
             c.wheels = wheels;
-            c.centerOfMass = spec.CentreOfMass;
-            c.maxSpeed = spec.MaxSpeed;
+            c.centerOfMass = design.CentreOfMass;
+            c.maxSpeed = design.MaxSpeed;
             c.maxReverseSpeed = d.MaxReverseSpeed;
             c.speedLimitBand = d.SpeedLimitBand;
             c.motorTorque = d.MotorTorque;
@@ -105,8 +105,8 @@ internal static class MachineParts
         });
         root.AddComponent<MachineFigures>(f =>
         {
-            f.category = spec.StoreCategory;
-            f.baseHp = spec.Delivered.Hp;
+            f.category = design.StoreCategory;
+            f.baseHp = design.Delivered.Hp;
         });
         return car;
     }
@@ -153,7 +153,7 @@ internal static class MachineParts
     /// An engine wheel on a child object placed at the top of its travel, with a tyre model under it that the
     /// vehicle moves onto the wheel's pose every frame.
     /// </summary>
-    public static vo_VehicleController.Wheel Wheel(Transform root, WheelSpec s, Material rim)
+    public static vo_VehicleController.Wheel Wheel(Transform root, WheelDesign s, Material rim)
     {
         var go = new GameObject(s.Name);
         go.transform.SetParent(root, false);

@@ -11,31 +11,31 @@ namespace Furrow.Game.Content;
 internal static class TractorTemplate
 {
     /// <summary>The tractor's tunables: mass, wheels, drive, camera views, store variants.</summary>
-    private static MachineSpec Spec => MachineSpecs.Tractor;
+    private static MachineDesign Design => MachineDesigns.Tractor;
 
     /// <summary>Solid boxes (centre, size): chassis and bonnet, rear axle with fenders, cab.</summary>
     private static readonly (string Name, Vector3 Centre, Vector3 Size)[] Solids =
     {
         ("ColliderChassis", new Vector3(0f, 0.98f, 0.6f), new Vector3(1f, 0.76f, 3.3f)),
-        ("ColliderRear", new Vector3(0f, 1.08f, Spec.Rear.Z), new Vector3(2.3f, 1.1f, 1.5f)),
+        ("ColliderRear", new Vector3(0f, 1.08f, Design.Rear.Z), new Vector3(2.3f, 1.1f, 1.5f)),
         ("ColliderCab", new Vector3(0f, 2.1f, -0.75f), new Vector3(1.5f, 1.5f, 1.7f)),
     };
 
-    public static Prefab Create() => new(Spec.Name, Build);
+    public static Prefab Create() => new(Design.Name, Build);
 
     private static void Build(GameObject root)
     {
         var t = root.transform;
-        var body = MachineParts.Paint("Body", Spec.BodyColour);
-        var trim = MachineParts.Paint("Trim", Spec.TrimColour);
+        var body = MachineParts.Paint("Body", Design.BodyColour);
+        var trim = MachineParts.Paint("Trim", Design.TrimColour);
 
-        MachineParts.Body(root, Spec);
+        MachineParts.Body(root, Design);
         // A tractor in the harvester's path holds its autopilot.
         root.layer = AutopilotParts.HurdlesLayer;
         foreach (var (name, centre, size) in Solids)
             MachineParts.Solid(t, name, centre, size);
         MachineParts.MakeSlick(root);
-        var wheels = MachineParts.Wheels(t, Spec, trim);
+        var wheels = MachineParts.Wheels(t, Design, trim);
         TyreMarks.Fit(wheels);
 
         var model = new GameObject("Model");
@@ -45,7 +45,7 @@ internal static class TractorTemplate
         DetailKit().Build("Details", MachineParts.Paint("Details", Color.white), model.transform);
         GlassKit().Build("Windows", MachineParts.Glass(), model.transform);
         // The paint chosen in the store for this category.
-        StorePaint.Attach(root, Spec.StoreCategory);
+        StorePaint.Attach(root, Design.StoreCategory);
         GuideArrows.OnVehicle(t, new Vector3(0f, 3.7f, -0.75f));
 
         // The three-point hitch: lower arms and a top link on a pivot at the rear axle housing; the
@@ -67,13 +67,13 @@ internal static class TractorTemplate
         hitch.transform.localPosition = new Vector3(0f, 0.62f, -1.85f) - HitchPivot;
         HitchParts.AddHook(root, hitch.transform);
 
-        MachineParts.Drive(root, Spec, wheels);
+        MachineParts.Drive(root, Design, wheels);
         DriverFigure.Fit(root, DriverFigure.TractorCab);
         root.AddComponent<Animator>();
         root.AddComponent<TractorController>(tc =>
             tc.Horn = GameAudio.Source(root, "Horn", SynthSounds.Horn, GameAudio.SoundGroup, loop: false));
-        root.AddComponent<CameraViews>(v => v.CamViews = Spec.Views());
-        FuelTanks.Fit(root, Spec);
+        root.AddComponent<CameraViews>(v => v.CamViews = Design.Views());
+        FuelTanks.Fit(root, Design);
         MachineSounds.Add(root, workingFlag: null);
     }
 
@@ -101,8 +101,8 @@ internal static class TractorTemplate
         k.Box(new Vector3(0f, 1.52f, 0.08f), new Vector3(1.4f, 0.22f, 0.06f));
         foreach (var side in new[] { -1f, 1f })
         {
-            MachineParts.Fender(k, new Vector3(side * 0.98f, Spec.Rear.Radius, Spec.Rear.Z), Spec.Rear.Radius + 0.1f, 0.6f, 15f, 165f);
-            MachineParts.Fender(k, new Vector3(side * 0.88f, Spec.Front.Radius, Spec.Front.Z), Spec.Front.Radius + 0.08f, 0.4f, 40f, 150f);
+            MachineParts.Fender(k, new Vector3(side * 0.98f, Design.Rear.Radius, Design.Rear.Z), Design.Rear.Radius + 0.1f, 0.6f, 15f, 165f);
+            MachineParts.Fender(k, new Vector3(side * 0.88f, Design.Front.Radius, Design.Front.Z), Design.Front.Radius + 0.08f, 0.4f, 40f, 150f);
         }
         return k;
     }
@@ -123,8 +123,8 @@ internal static class TractorTemplate
         var k = new ModelKit();
         // Frame, axles, transmission and the front ballast.
         k.Box(new Vector3(0f, 0.8f, 0.95f), new Vector3(0.7f, 0.36f, 2.9f), steel);
-        k.CylinderX(new Vector3(0f, Spec.Front.Radius, Spec.Front.Z), 0.09f, 1.5f, steel, 10);
-        k.CylinderX(new Vector3(0f, Spec.Rear.Radius, Spec.Rear.Z), 0.14f, 1.6f, steel, 12);
+        k.CylinderX(new Vector3(0f, Design.Front.Radius, Design.Front.Z), 0.09f, 1.5f, steel, 10);
+        k.CylinderX(new Vector3(0f, Design.Rear.Radius, Design.Rear.Z), 0.14f, 1.6f, steel, 12);
         k.Box(new Vector3(0f, 0.95f, -0.55f), new Vector3(0.82f, 0.72f, 1.4f), steel);
         k.Box(new Vector3(0f, 0.86f, 2.45f), new Vector3(0.9f, 0.42f, 0.34f), steel);
         // Grille and lamps.

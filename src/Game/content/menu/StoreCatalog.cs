@@ -5,7 +5,7 @@ namespace Furrow.Game.Content;
 /// <summary>
 /// What the vehicle store sells: one category per drivable machine, one element per paint variant, in
 /// showroom order. Element 0 of each category is the machine as the farm delivers it (owned from the
-/// start). Each machine's variants are declared with the rest of its figures (<see cref="MachineSpecs"/>),
+/// start). Each machine's variants are declared with the rest of its figures (<see cref="MachineDesigns"/>),
 /// and the machine templates paint themselves from them, so the showroom and the field always agree.
 /// Prices in cash; power in hp, top speed in km/h, mass in kg. Each variant is its own model with its own
 /// figures, and the machine spawned for a level drives by the figures of the variant chosen
@@ -23,7 +23,7 @@ public static class StoreCatalog
     public sealed record Category(string Name, Variant[] Variants);
 
     /// <summary>In category order: the index is what "SelectedPlayer" + category and the showroom store.</summary>
-    public static readonly Category[] Categories = { MachineSpecs.Tractor.Store, MachineSpecs.Harvester.Store };
+    public static readonly Category[] Categories = { MachineDesigns.Tractor.Store, MachineDesigns.Harvester.Store };
 
     /// <summary>The variant stored as chosen for a category ("SelectedPlayer" + category), element 0 when missing or out of range.</summary>
     public static Variant Chosen(int category)

@@ -8,7 +8,7 @@ namespace Furrow.Game.Content;
 /// them with masses in tonnes: speeds m/s, torques kN·m, angles degrees. The top speed is not here: it is
 /// the store variant's (<see cref="MachineFigures"/>), and the torque is for the delivered variant's power.
 /// </summary>
-internal sealed record DriveSpec(
+internal sealed record DriveDesign(
     float MaxReverseSpeed, float SpeedLimitBand, float MotorTorque, float BrakeTorque, float HandbrakeTorque,
     float EngineBrakeTorque, float MaxSteerAngle, float SteerAngleAtTopSpeed, float AirDrag = 0.003f);
 
@@ -19,9 +19,9 @@ internal sealed record DriveSpec(
 /// (units in a full tank, seconds of held throttle it lasts). The
 /// templates build the machine from this record and nothing else decides these figures.
 /// </summary>
-internal sealed record MachineSpec(
-    string Name, int StoreCategory, StoreCatalog.Category Store, Vector3 CentreOfMass, WheelSpec[] Wheels,
-    DriveSpec Drive, Func<CamConfig[]> Views, float TankCapacity = 0f,
+internal sealed record MachineDesign(
+    string Name, int StoreCategory, StoreCatalog.Category Store, Vector3 CentreOfMass, WheelDesign[] Wheels,
+    DriveDesign Drive, Func<CamConfig[]> Views, float TankCapacity = 0f,
     float FuelCapacity = FuelTanks.Capacity, float FuelThrottleSeconds = FuelTanks.ThrottleSeconds)
 {
     /// <summary>The variant the template is tuned for (element 0, owned from the start).</summary>
@@ -38,21 +38,21 @@ internal sealed record MachineSpec(
     public Color TrimColour => Delivered.Trim;
 
     /// <summary>The front axle's left wheel: where the model's front fenders and axle sit (first in the list).</summary>
-    public WheelSpec Front => Wheels[0];
+    public WheelDesign Front => Wheels[0];
 
     /// <summary>The rear axle's left wheel (third in the list).</summary>
-    public WheelSpec Rear => Wheels[2];
+    public WheelDesign Rear => Wheels[2];
 }
 
 /// <summary>
 /// The two drivable machines. Store prices in cash, power hp, top speed km/h, mass kg; wheel figures as
-/// <see cref="WheelSpec"/> takes them. Camera views assume the machine's origin on the ground under its
+/// <see cref="WheelDesign"/> takes them. Camera views assume the machine's origin on the ground under its
 /// middle and a rig whose pivot carries the camera (vertical field of view about 55 degrees, landscape
 /// screen); a machine placed by the level starts on the chase view. The outer rigs look at the machine's
 /// origin and the pivot tilt lifts the view so the machine sits low in the picture; the cab views put the
 /// eye at the windscreen and look at the ground well ahead (<see cref="CamConfig.lookAhead"/>).
 /// </summary>
-internal static class MachineSpecs
+internal static class MachineDesigns
 {
     private const float TractorFrontZ = 1.55f;
     private const float TractorRearZ = -0.9f;
@@ -60,7 +60,7 @@ internal static class MachineSpecs
     private const float TractorRearRadius = 0.78f;
 
     /// <summary>A 5 t four-wheel-drive tractor about 4.2 m long and 3 m high, steering with its small front wheels.</summary>
-    public static readonly MachineSpec Tractor = new(
+    public static readonly MachineDesign Tractor = new(
         "Tractor", StoreCatalog.TractorCategory,
         new("TRACTORS", new StoreCatalog.Variant[]
         {
@@ -70,7 +70,7 @@ internal static class MachineSpecs
             new("FURROW T-175 SUNSET ORANGE", 6000f, new Color(0.9f, 0.42f, 0.06f), new Color(0.16f, 0.16f, 0.18f), Hp: 175, Speed: 50, Weight: 5700),
         }),
         CentreOfMass: new(0f, 0.55f, 0.1f),
-        Wheels: new WheelSpec[]
+        Wheels: new WheelDesign[]
         {
             new("WheelFL", -0.88f, TractorFrontZ, TractorFrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
             new("WheelFR", 0.88f, TractorFrontZ, TractorFrontRadius, 0.34f, 0.2f, 110f, 11f, Steer: 1f, Motor: true, Handbrake: false),
@@ -99,7 +99,7 @@ internal static class MachineSpecs
     /// A 9 t combine about 8 m long and 4 m high on big driven front wheels, steering with its small rear
     /// wheels as combines do.
     /// </summary>
-    public static readonly MachineSpec Harvester = new(
+    public static readonly MachineDesign Harvester = new(
         "Harvester", StoreCatalog.HarvesterCategory,
         new("HARVESTERS", new StoreCatalog.Variant[]
         {
@@ -108,7 +108,7 @@ internal static class MachineSpecs
             new("FURROW H-380 GOLDEN WHEAT", 8000f, new Color(0.9f, 0.7f, 0.12f), new Color(0.14f, 0.14f, 0.14f), Hp: 380, Speed: 18, Weight: 9800),
         }),
         CentreOfMass: new(0f, 0.85f, 0.1f),
-        Wheels: new WheelSpec[]
+        Wheels: new WheelDesign[]
         {
             new("WheelFL", -1.42f, HarvesterFrontZ, HarvesterFrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
             new("WheelFR", 1.42f, HarvesterFrontZ, HarvesterFrontRadius, 0.6f, 0.2f, 320f, 34f, Steer: 0f, Motor: true, Handbrake: true),
