@@ -154,6 +154,7 @@ public static partial class LevelScenario
         var rawTimes = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        double sceneMs = 0, uiMs = 0, presentMs = 0, totalMs = 0;
         var capture = new SceneRenderer.PassCapture();
         try
         {
@@ -166,6 +167,11 @@ public static partial class LevelScenario
                     var t = Stopwatch.GetTimestamp();
                     host.Step();
                     gameBlock[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                    var parts = host.LastTimings;
+                    sceneMs += parts.Scene;
+                    uiMs += parts.Ui;
+                    presentMs += parts.Present;
+                    totalMs += parts.Total;
                 }
                 bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)blockFrames);
 
@@ -220,7 +226,10 @@ public static partial class LevelScenario
         return new List<BenchFigure>
         {
             new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
-                ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)))),
+                ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)),
+                // Mean parts of a game frame: the scene's drawing, the UI's, presenting, and the rest (scripts and physics).
+                ("scene_ms", F(sceneMs / game.Count)), ("ui_ms", F(uiMs / game.Count)), ("present_ms", F(presentMs / game.Count)),
+                ("update_ms", F((totalMs - sceneMs - uiMs - presentMs) / game.Count)))),
             new("level", "raw", rm, rp, "ms", With(("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()))),
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
             new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())))),
