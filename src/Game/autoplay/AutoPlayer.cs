@@ -38,8 +38,14 @@ public partial class AutoPlayer : Behaviour
     /// <summary>True once the last waypoint was passed.</summary>
     public bool RouteDone => _started && _next >= _route.Count;
 
+    // A notice is read for this long (seconds of game time) before the driver confirms it.
+    private const float NoticeReadSeconds = 2f;
+    private string? _notice;
+    private float _noticeSince;
+
     protected override void Update()
     {
+        ConfirmNotices();
         if (_started)
             return;
         var gm = GameManager.instance;
@@ -64,6 +70,21 @@ public partial class AutoPlayer : Behaviour
         if (!StartHandOver(gm))
             return;
         gm.StartStopMachine();
+    }
+
+    /// <summary>Reads an open notice for a moment and presses its button, as a player does; a notice left open
+    /// would keep the tutorial's next notices waiting and cover the lower part of the screen.</summary>
+    private void ConfirmNotices()
+    {
+        var shown = Notification.Showing;
+        if (shown != _notice)
+        {
+            _notice = shown;
+            _noticeSince = Time.time;
+            return;
+        }
+        if (shown is not null && Time.time - _noticeSince >= NoticeReadSeconds && Notification.PressShownButton())
+            _notice = null;
     }
 
     private bool BuildRoute()

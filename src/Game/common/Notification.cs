@@ -63,6 +63,19 @@ public static class Notification
         onClick.AddListener(() => Removelistoner(_Event));
     }
 
+    /// <summary>Presses the open notice's button (its action button when it shows one, else its close button), as a
+    /// player confirming it would; false when no notice is open.</summary>
+    public static bool PressShownButton()
+    {
+        if (panel is not { } p || !p.activeSelf)
+            return false;
+        var button = ActionButton.activeSelf ? ActionButton : CloseButton;
+        if (!button.activeInHierarchy || button.GetComponent<Button>() is not { } pressable)
+            return false;
+        pressable.onClick.Invoke();
+        return true;
+    }
+
     public static void Removelistoner(Action _Event) => ActionButton.GetComponent<Button>()?.onClick.RemoveListener(_Event);
 
     public static void SetActiveOther(GameObject? _obj, GameObject? obj)
