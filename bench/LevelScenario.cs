@@ -16,7 +16,7 @@ namespace Furrow.Bench;
 /// one run so both see the same machine load. The raw pass is re-captured from the game before each of
 /// its blocks, so it follows the camera and the crops as the driver plays.
 /// Prints frame median/p95 of both, their ratio (per block pair, then the median), bytes allocated per
-/// game frame (per block), the draw figures, and the cold start to the first drawn gameplay frame.
+/// game frame (per block), the draw figures, and the cold start to the first drawn frame (the loading screen) and to the first drawn gameplay frame.
 /// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 public static partial class LevelScenario
@@ -125,23 +125,30 @@ public static partial class LevelScenario
         host.Open();
         var openMs = Stopwatch.GetElapsedTime(openStart).TotalMilliseconds;
 
-        // Cold start: from asking for the scene to the end of the first frame that drew it.
+        // Cold start, as the game's `--level N` does it: the level is built over the first frames behind
+        // the loading screen. Timed from asking for the scene to the end of the first frame on screen (the
+        // loading screen) and to the end of the first frame that drew the level.
         var loadStart = Stopwatch.GetTimestamp();
-        SceneManager.LoadScene(GameplayScene.Name);
+        SceneLoader.Load(GameplayScene.Name);
         var coldFrames = 0;
-        var coldBuildMs = 0.0;
-        (double Scene, double Ui, double Present, double Total) coldLast = default;
+        var firstDrawnMs = 0.0;
+        (double Scene, double Ui, double Present, double Total) coldFirst = default, coldLast = default;
         do
         {
             host.Step();
             coldFrames++;
-            // Where the cold start went: the frame that built the scene, then the first one that drew it.
             if (coldFrames == 1)
-                coldBuildMs = host.LastTimings.Total;
+            {
+                firstDrawnMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+                coldFirst = host.LastTimings;
+            }
             coldLast = host.LastTimings;
         }
         while ((SceneManager.GetActiveScene().name != GameplayScene.Name || host.LastFrameStats.DrawCalls == 0) && coldFrames < 600);
         var coldMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+        // Where the rest went: the frames that built the level behind the screen, then the first one that drew it.
+        var buildMs = coldMs - firstDrawnMs - coldLast.Total;
+        var buildFrames = Math.Max(0, coldFrames - 2);
 
         // Warm up: the driver starts the level, the code is compiled, the pools have grown. A longer
         // warm-up (warmup=S) lets the driver reach the field, where the crops fill the view.
@@ -234,7 +241,8 @@ public static partial class LevelScenario
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
             new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())))),
             new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)),
-                ("first_frame_ms", F(coldBuildMs)), ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
+                ("first_drawn_ms", F(firstDrawnMs)), ("first_frame_ui_ms", F(coldFirst.Ui)), ("building_ms", F(buildMs)), ("building_frames", buildFrames.ToString()),
+                ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }

@@ -56,11 +56,18 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
     public (int DrawCalls, int Instances, int Culled) LastFrameStats =>
         _renderer is null ? default : (_renderer.DrawCalls, _renderer.InstancesDrawn, _renderer.RenderersCulled);
 
-    /// <summary>Opens the window, loads <paramref name="startScene"/>, runs until quitting; returns the exit code.</summary>
-    public int Run(string startScene)
+    /// <summary>
+    /// Opens the window, loads <paramref name="startScene"/> (built over the first frames behind the scene
+    /// loader's screen when <paramref name="behindLoadingScreen"/>, so the window shows something at once),
+    /// runs until quitting; returns the exit code.
+    /// </summary>
+    public int Run(string startScene, bool behindLoadingScreen = false)
     {
         Open();
-        SceneManager.LoadScene(startScene);
+        if (behindLoadingScreen)
+            SceneLoader.Load(startScene);
+        else
+            SceneManager.LoadScene(startScene);
         SceneManager.sceneLoaded += OnSceneLoaded;
         try
         {

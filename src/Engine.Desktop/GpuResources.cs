@@ -48,6 +48,9 @@ internal static unsafe class GpuResources
         public RlTexture2D Texture;
         public int Version = -1;
         public int Sampling = -1;
+
+        /// <summary>The last mip chain built for this texture, kept for its next upload.</summary>
+        public Color32[]? Chain;
     }
 
     private sealed class RenderTargetEntry
@@ -106,34 +109,21 @@ internal static unsafe class GpuResources
             t.BackendData = entry;
             Textures.Add(entry);
         }
-        if (entry.Texture.Id == 0 || entry.Texture.Width != t.width || entry.Texture.Height != t.height)
+        var resized = entry.Texture.Id == 0 || entry.Texture.Width != t.width || entry.Texture.Height != t.height;
+        if (resized || (entry.Version != t.Version && t.mipmapCount > 1))
         {
+            // A mipmapped picture is uploaded again whole, with its levels made on the CPU (see MipChain).
             if (entry.Texture.Id != 0)
                 Raylib.UnloadTexture(entry.Texture);
-            fixed (Color32* pixels = t.RawPixels)
-            {
-                var image = new RlImage
-                {
-                    Data = pixels,
-                    Width = t.width,
-                    Height = t.height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                entry.Texture = Raylib.LoadTextureFromImage(image);
-            }
+            entry.Texture = Upload(t, entry);
             entry.Version = t.Version;
             entry.Sampling = -1;
-            if (t.mipmapCount > 1)
-                Raylib.GenTextureMipmaps(ref entry.Texture);
             Stats.TextureUploads++;
         }
         else if (entry.Version != t.Version)
         {
             fixed (Color32* pixels = t.RawPixels)
                 Raylib.UpdateTexture(entry.Texture, pixels);
-            if (t.mipmapCount > 1)
-                Raylib.GenTextureMipmaps(ref entry.Texture);
             entry.Version = t.Version;
             Stats.TextureUploads++;
         }
@@ -144,6 +134,33 @@ internal static unsafe class GpuResources
         }
         tex = entry.Texture;
         return tex.Id != 0;
+    }
+
+    /// <summary>A new GL texture of the engine texture's pixels, with every mip level it asks for.</summary>
+    private static RlTexture2D Upload(EngineTexture2D t, TextureEntry entry)
+    {
+        var levels = Math.Max(1, t.mipmapCount);
+        ReadOnlySpan<Color32> data = t.RawPixels;
+        if (levels > 1)
+        {
+            var count = MipChain.PixelCount(t.width, t.height, levels);
+            if (entry.Chain is null || entry.Chain.Length < count)
+                entry.Chain = new Color32[count];
+            MipChain.Build(t.RawPixels, t.width, t.height, levels, entry.Chain);
+            data = entry.Chain;
+        }
+        fixed (Color32* pixels = data)
+        {
+            var image = new RlImage
+            {
+                Data = pixels,
+                Width = t.width,
+                Height = t.height,
+                Mipmaps = levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     /// <summary>The colour texture of a render texture (made on demand; pixel row 0 is the bottom of the picture).</summary>

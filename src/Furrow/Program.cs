@@ -76,7 +76,8 @@ try
         ScreenshotPath = options.Screenshot,
         Resizes = options.Resizes,
     });
-    var code = host.Run(scene);
+    // A level is built behind the loading screen: its first frame is drawn at once, the farm over the next few.
+    var code = host.Run(scene, behindLoadingScreen: scene == GameplayScene.Name);
     if (options.Timings)
         Console.WriteLine(TimingsReport.Text(host.Runtime));
     if (options.Frames is not null || options.Screenshot is not null)

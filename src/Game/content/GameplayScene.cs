@@ -25,6 +25,9 @@ public static class GameplayScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        // Loaded in steps, the frame that asks for the scene builds nothing: the loading screen is drawn first.
+        yield return 0f;
+
         var services = new GameObject("Services");
         services.AddComponent<InitializePlaymakerAds>();
         services.AddComponent<vo_InitializeAds>();
