@@ -6,16 +6,16 @@ using Xunit.Abstractions;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>
-/// A warm level in the real window makes next to no garbage on the main thread: the whole window frame
-/// (input, the engine and game frame, drawing the scene and the UI, presenting, the timings) once the level
-/// has warmed up. The headless frame is checked elsewhere; this guards what only the window does. Garbage
-/// made every frame turns into collections that stall the frame at random moments.
+/// A warm level in the real window makes no garbage in most frames on the main thread: the whole window
+/// frame (input, the engine and game frame, drawing the scene and the UI, presenting, the timings) once the
+/// level has warmed up. The headless frame is checked elsewhere; this guards what only the window does.
+/// Garbage made every frame turns into collections that stall the frame at random moments.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowFrameAllocationTests
 {
-    /// <summary>Average bytes a warm window frame may allocate on the main thread (the median block's).</summary>
-    private const double BytesPerFrame = 8;
+    /// <summary>Share of warm window frames that may allocate anything on the main thread.</summary>
+    private const double AllocatingShare = 0.05;
 
     private readonly WindowFixture _window;
     private readonly ITestOutputHelper _output;
@@ -50,20 +50,23 @@ public sealed class WindowFrameAllocationTests
             while (warm.Elapsed.TotalSeconds < 10)
                 host.Step();
 
-            // Seven blocks; the middle one is judged, so a one-off (the renderer's arrays growing for a new view,
-            // the first touch of more tiles at once) does not decide, while garbage made every frame shows in all.
-            const int blocks = 7, frames = 60;
-            var perFrame = new double[blocks];
-            for (var b = 0; b < blocks; b++)
+            // Each frame's own allocation. Garbage made every frame (a text, a delegate, a boxed value, a copied
+            // array) shows in nearly every frame; what a level makes now and then (a list growing to a new
+            // largest size as more tiles are touched at once, the renderer's arrays for a new view) in a few.
+            const int frames = 420;
+            var perFrame = new long[frames];
+            for (var i = 0; i < frames; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                for (var i = 0; i < frames; i++)
-                    host.Step();
-                perFrame[b] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+                host.Step();
+                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            _output.WriteLine("B/frame per block: " + string.Join(", ", perFrame.Select(v => v.ToString("0.##"))));
-            var median = perFrame.Order().ElementAt(blocks / 2);
-            Assert.True(median <= BytesPerFrame, $"a warm window frame allocates {median:0.##} B on average (at most {BytesPerFrame} B)");
+            var allocating = perFrame.Count(b => b > 0);
+            var median = perFrame.Order().ElementAt(frames / 2);
+            _output.WriteLine($"{allocating} of {frames} frames allocated, {perFrame.Sum() / (double)frames:0.##} B a frame on average, largest {perFrame.Max()} B");
+            Assert.True(median == 0, $"the median warm window frame allocates {median} B");
+            Assert.True(allocating <= frames * AllocatingShare,
+                $"{allocating} of {frames} warm window frames allocated (at most {AllocatingShare:P0}): {string.Join(", ", perFrame.Where(b => b > 0).Take(20))} B");
         }
         finally
         {
