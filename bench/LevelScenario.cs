@@ -161,6 +161,8 @@ public static partial class LevelScenario
         var rawTimes = new List<double>();
         var ratios = new List<double>();
         var bytes = new List<double>();
+        // Bytes the other threads of the process allocated meanwhile (the runtime's compiler, timers, a sound device's).
+        var otherBytes = new List<double>();
         double sceneMs = 0, uiMs = 0, presentMs = 0, totalMs = 0;
         var capture = new SceneRenderer.PassCapture();
         try
@@ -168,6 +170,7 @@ public static partial class LevelScenario
             for (var b = 0; b < Blocks; b++)
             {
                 var gameBlock = new double[blockFrames];
+                var allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < blockFrames; i++)
                 {
@@ -180,7 +183,9 @@ public static partial class LevelScenario
                     presentMs += parts.Present;
                     totalMs += parts.Total;
                 }
-                bytes.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)blockFrames);
+                var mainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes.Add(mainBytes / (double)blockFrames);
+                otherBytes.Add((GC.GetTotalAllocatedBytes(precise: true) - allBefore - mainBytes) / (double)blockFrames);
 
                 // What the game draws now, drawn again by the raw loop (the capturing frame is not timed).
                 host.Renderer!.CaptureNext = capture;
@@ -239,7 +244,8 @@ public static partial class LevelScenario
                 ("update_ms", F((totalMs - sceneMs - uiMs - presentMs) / game.Count)))),
             new("level", "raw", rm, rp, "ms", With(("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()))),
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
-            new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())))),
+            new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())),
+                ("other_threads_median", F(Sampler.Summarise(otherBytes).Median)), ("other_threads_max_block", F(otherBytes.Max())))),
             new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)),
                 ("first_drawn_ms", F(firstDrawnMs)), ("first_frame_ui_ms", F(coldFirst.Ui)), ("building_ms", F(buildMs)), ("building_frames", buildFrames.ToString()),
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),

@@ -305,7 +305,9 @@ internal sealed unsafe class GpuMesh
             return _computedNormals;
         var v = mesh.VertexSpan;
         var t = mesh.TriangleSpan;
-        var result = new Vector3[v.Length];
+        // A mesh whose vertices move (and that has no normals of its own) reuses its array.
+        var result = _computedNormals is { } old && old.Length == v.Length ? old : new Vector3[v.Length];
+        Array.Clear(result);
         for (var i = 0; i + 2 < t.Length; i += 3)
         {
             var a = v[t[i]];

@@ -26,6 +26,60 @@ public sealed class PersistentCall
     [NonSerialized]
     private object?[]? _argumentArgs;
 
+    /// <summary>
+    /// For a one-argument event: the method bound to its target as a typed delegate, so a value argument (a
+    /// slider's float) is passed as it is instead of boxed for reflection at every raise.
+    /// </summary>
+    [NonSerialized]
+    private Delegate? _typed;
+    [NonSerialized]
+    private Component? _typedFor;
+    [NonSerialized]
+    private bool _typedTried;
+
+    /// <summary>
+    /// Calls the method with <paramref name="value"/> through a typed delegate when it takes exactly one
+    /// <typeparamref name="T"/> and no constant argument is set; false when that does not apply (then use
+    /// <see cref="Invoke(object?[])"/>).
+    /// </summary>
+    internal bool TryInvoke<T>(T value)
+    {
+        if (argument is not null || target is null || !target.IsAlive || methodName.Length == 0)
+            return false;
+        if (!ReferenceEquals(_typedFor, target) || !_typedTried)
+        {
+            _typedFor = target;
+            _typedTried = true;
+            _typed = null;
+            var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
+            MethodInfo? found = null;
+            foreach (var m in methods)
+            {
+                if (m.Name != methodName || m.ReturnType != typeof(void))
+                    continue;
+                var parameters = m.GetParameters();
+                if (parameters.Length == 1 && parameters[0].ParameterType == typeof(T))
+                {
+                    found = m;
+                    break;
+                }
+            }
+            if (found is not null)
+                _typed = found.CreateDelegate<Action<T>>(target);
+        }
+        if (_typed is not Action<T> call)
+            return false;
+        try
+        {
+            call(value);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"{target.name}: {target.GetType().Name}.{methodName} failed: {e}");
+        }
+        return true;
+    }
+
     internal void Invoke(object?[] args)
     {
         if (target is null || !target.IsAlive || methodName.Length == 0)
@@ -181,23 +235,35 @@ public class EngineEvent<T>
     {
         if (persistentCalls.Count > 0)
         {
-            // Taken while in use, so a nested raise of this event gets its own list.
-            var args = _args ?? new object?[1];
-            _args = null;
-            args[0] = value;
             var n = persistentCalls.Count;
             var calls = ArrayPool<PersistentCall>.Shared.Rent(n);
             persistentCalls.CopyTo(calls);
+            // Made only for a call that goes through reflection (a value boxed into it); taken while in use, so a
+            // nested raise of this event gets its own list.
+            object?[]? args = null;
             try
             {
                 for (var i = 0; i < n; i++)
+                {
+                    if (calls[i].TryInvoke(value))
+                        continue;
+                    if (args is null)
+                    {
+                        args = _args ?? new object?[1];
+                        _args = null;
+                        args[0] = value;
+                    }
                     calls[i].Invoke(args);
+                }
             }
             finally
             {
                 ArrayPool<PersistentCall>.Shared.Return(calls, clearArray: true);
-                args[0] = null;
-                _args = args;
+                if (args is not null)
+                {
+                    args[0] = null;
+                    _args = args;
+                }
             }
         }
         if (_listeners is not { } listeners)

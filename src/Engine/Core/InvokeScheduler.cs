@@ -5,8 +5,8 @@ internal sealed class InvokeScheduler
 {
     private sealed class Entry
     {
-        public required Behaviour Owner;
-        public required Action Action;
+        public Behaviour Owner = null!;
+        public Action Action = null!;
         public double DueAt;
         public float Repeat;
         public bool Cancelled;
@@ -16,17 +16,40 @@ internal sealed class InvokeScheduler
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
 
+    // Entries of finished and cancelled calls, reused: a delayed call asked every few frames (a tile cut, a
+    // sound's end) would otherwise leave one behind each time.
+    private readonly Stack<Entry> _spare = new();
+
+    private static readonly Predicate<Entry> IsCancelled = static e => e.Cancelled;
+
+    // While the due calls run, an entry dropped by a nested cancel may still wait in _due: it is not reused then.
+    private bool _running;
+
     public InvokeScheduler(Runtime rt) => _rt = rt;
 
     public void Add(Behaviour owner, Action action, float delay, float repeat)
     {
-        _entries.Add(new Entry
+        var e = _spare.TryPop(out var spare) ? spare : new Entry();
+        e.Owner = owner;
+        e.Action = action;
+        e.DueAt = _rt.TimeState.Time + MathF.Max(0f, delay);
+        e.Repeat = repeat;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    /// <summary>Drops the cancelled entries from the list and keeps them for reuse.</summary>
+    private void RemoveCancelled()
+    {
+        foreach (var e in _entries)
         {
-            Owner = owner,
-            Action = action,
-            DueAt = _rt.TimeState.Time + MathF.Max(0f, delay),
-            Repeat = repeat,
-        });
+            if (!e.Cancelled || _running)
+                continue;
+            e.Owner = null!;
+            e.Action = null!;
+            _spare.Push(e);
+        }
+        _entries.RemoveAll(IsCancelled);
     }
 
     public void Cancel(Behaviour owner, Action? action)
@@ -36,7 +59,7 @@ internal sealed class InvokeScheduler
             if (e.Owner == owner && (action is null || e.Action == action))
                 e.Cancelled = true;
         }
-        _entries.RemoveAll(e => e.Cancelled);
+        RemoveCancelled();
     }
 
     public bool IsPending(Behaviour owner, Action? action)
@@ -64,6 +87,21 @@ internal sealed class InvokeScheduler
             return;
         // Earliest first; equal times keep the order they were asked in.
         _due.Sort((a, b) => a.DueAt.CompareTo(b.DueAt));
+        _running = true;
+        try
+        {
+            RunDue();
+        }
+        finally
+        {
+            _running = false;
+        }
+        RemoveCancelled();
+        _due.Clear();
+    }
+
+    private void RunDue()
+    {
         foreach (var e in _due)
         {
             if (e.Cancelled)
@@ -79,7 +117,6 @@ internal sealed class InvokeScheduler
                 e.Cancelled = true;
             e.Owner.Safe(e.Action);
         }
-        _entries.RemoveAll(e => e.Cancelled);
     }
 
     public void Clear() => _entries.Clear();

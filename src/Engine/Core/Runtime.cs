@@ -13,7 +13,7 @@ public sealed class Runtime : IDisposable
     private List<Behaviour> _startsSpare = new();
     private readonly Stack<BuildContext> _builds = new();
     private readonly List<(EngineObject Obj, double At)> _destroyQueue = new();
-    private readonly List<EngineObject> _destroyNow = new();
+    private List<EngineObject> _destroyNow = new();
     private bool _disposed;
 
     internal sealed class BuildContext
@@ -223,11 +223,23 @@ public sealed class Runtime : IDisposable
         }
         if (_destroyNow.Count == 0)
             return;
-        var batch = _destroyNow.ToArray();
-        _destroyNow.Clear();
-        foreach (var obj in batch)
-            EngineObject.DestroyImmediate(obj);
+        // Destroys asked for by OnDestroy callbacks of this batch wait for the next frame's: swap the lists
+        // instead of copying one (a copy per frame with a destroy was garbage).
+        var batch = _destroyNow;
+        _destroyNow = _destroyBatch;
+        try
+        {
+            foreach (var obj in batch)
+                EngineObject.DestroyImmediate(obj);
+        }
+        finally
+        {
+            batch.Clear();
+            _destroyBatch = batch;
+        }
     }
+
+    private List<EngineObject> _destroyBatch = new();
 
     // ---- the frame ----
 

@@ -186,11 +186,28 @@ internal sealed partial class PhysicsWorld
 
     private static bool Moved(Collider c, int stamp) => c.Home is { } h && h.MovedStamp == stamp;
 
+    // Pair lists of colliders touching nothing now, reused: a machine crossing a field touches hundreds of
+    // tile volumes one after another, and a fresh list for each was garbage in every second of driving.
+    private readonly Stack<List<TriggerPair>> _pairLists = new();
+
+    private List<TriggerPair> TakePairList() => _pairLists.TryPop(out var list) ? list : new List<TriggerPair>(4);
+
+    private void DropPairOf(Collider c, TriggerPair p)
+    {
+        if (c.TriggerPairs is not { } list)
+            return;
+        list.Remove(p);
+        if (list.Count > 0)
+            return;
+        c.TriggerPairs = null;
+        _pairLists.Push(list);
+    }
+
     private void RemoveTriggerPair(TriggerPair p)
     {
         _triggerPairs.Remove(p.Key);
-        p.A.TriggerPairs?.Remove(p);
-        p.B.TriggerPairs?.Remove(p);
+        DropPairOf(p.A, p);
+        DropPairOf(p.B, p);
         if (p.Listened)
         {
             var i = _listened.BinarySearch(p, KeyComparer);
@@ -345,8 +362,8 @@ internal sealed partial class PhysicsWorld
             pair.Listened = false;
             pair.Queued = false;
             _triggerPairs.Add(key, pair);
-            (pair.A.TriggerPairs ??= new List<TriggerPair>()).Add(pair);
-            (pair.B.TriggerPairs ??= new List<TriggerPair>()).Add(pair);
+            (pair.A.TriggerPairs ??= TakePairList()).Add(pair);
+            (pair.B.TriggerPairs ??= TakePairList()).Add(pair);
             _entered.Add(pair);
         }
         pair.BodyObjectA = pair.A.Home?.Rb?.gameObject;

@@ -73,6 +73,8 @@ internal static class RichText
         stack.Clear();
 
         var current = new RichRun { Start = 0, Color = baseColor, Bold = baseBold };
+        // Whether the plain text is the text as given (no tag taken out, no tab widened): then it is the same string.
+        var asGiven = true;
         var i = 0;
         while (i < text.Length)
         {
@@ -82,6 +84,7 @@ internal static class RichText
                 var close = text.IndexOf('>', i + 1);
                 if (close > i + 1 && TryApply(text.AsSpan(i + 1, close - i - 1), stack, baseColor))
                 {
+                    asGiven = false;
                     var style = StyleOf(stack, baseColor, baseBold);
                     if (style.Color != current.Color || style.Bold != current.Bold || style.Size != current.Size)
                     {
@@ -96,7 +99,10 @@ internal static class RichText
                 }
             }
             if (c == '\t')
+            {
+                asGiven = false;
                 sb.Append("    ");
+            }
             else
                 sb.Append(c);
             i++;
@@ -104,7 +110,8 @@ internal static class RichText
         current.Length = sb.Length - current.Start;
         if (current.Length > 0 || result.Runs.Count == 0)
             result.Runs.Add(current);
-        result.Plain = sb.ToString();
+        // A text that changes every second (a clock, a counter) makes one string, not two.
+        result.Plain = asGiven ? text : sb.Equals(result.Plain.AsSpan()) ? result.Plain : sb.ToString();
         sb.Clear();
         stack.Clear();
         return result;

@@ -88,14 +88,22 @@ public class MainTile : Behaviour
 
     public ProductNames ProductNames;
 
-    // Tint targets of the current model (its direct children's sprites) and whether they already are
-    // fully yellow, so a long-ripe tile does not rewrite its tints every frame.
+    // Tint targets of the current model (its direct children's sprites; the first _tintCount entries, the
+    // array kept and refilled for each new model) and whether they already are fully yellow, so a long-ripe
+    // tile does not rewrite its tints every frame.
     private SpriteRenderer?[] _tints = Array.Empty<SpriteRenderer?>();
+    private int _tintCount;
     private bool _tintSettled;
     internal int TickerIndex = -1;
 
     // A crop put up by StandGreen: held as it is, never growing into a ripe one.
     private bool _standing;
+
+    // The straw template on order at the model reserve, from ripening until the crop is cut or the tile worked.
+    private Prefab? _strawOrder;
+
+    // The straw step, made once when the tile ripens: a delegate made as the crop is cut would be garbage.
+    private Action? _trash;
 
     /// <summary>The ripening factor (read by tests and tools).</summary>
     internal float Steps => steps;
@@ -158,15 +166,19 @@ public class MainTile : Behaviour
     {
         if (!isRiped)
             return false;
-        reset();
+        Clear(keepStrawOrder: true);
         isHarvested = true;
-        Invoke(Trash, TrashDelay);
+        Invoke(_trash ??= Trash, TrashDelay);
         return ResolveManager() is { } m && m.isHarvested(ParentID);
     }
 
     /// <summary>Removes the model and clears the plough, seed, grow and ripe flags.</summary>
-    public void reset()
+    public void reset() => Clear(keepStrawOrder: false);
+
+    private void Clear(bool keepStrawOrder)
     {
+        if (!keepStrawOrder)
+            CancelStraw();
         DestroyModel();
         isPlough = false;
         isSeeded = false;
@@ -195,6 +207,7 @@ public class MainTile : Behaviour
         }
         isGrow = false;
         isRiped = true;
+        OrderStraw();
     }
 
     /// <summary>
@@ -262,8 +275,18 @@ public class MainTile : Behaviour
 
     private void Trash()
     {
+        var order = _strawOrder;
+        _strawOrder = null;
         if (TemplateAt(thrashObjects) is { } template)
-            SetModel(Instantiate(template, transform));
+        {
+            if (order is not null && order != template)
+                ModelReserve.Cancel(order);
+            SetModel(ModelReserve.Take(template, transform, order == template));
+        }
+        else if (order is not null)
+        {
+            ModelReserve.Cancel(order);
+        }
     }
 
     // ---- per-frame work, driven by the ticker ----
@@ -307,7 +330,7 @@ public class MainTile : Behaviour
         if (!_tintSettled)
         {
             var factor = Mathf.Clamp01(steps);
-            for (var i = 0; i < _tints.Length; i++)
+            for (var i = 0; i < _tintCount; i++)
             {
                 var sprite = _tints[i];
                 if (sprite is null || !sprite.IsAlive)
@@ -317,6 +340,7 @@ public class MainTile : Behaviour
             _tintSettled = factor >= 1f;
         }
         isRiped = true;
+        OrderStraw();
     }
 
     // ---- helpers ----
@@ -346,13 +370,35 @@ public class MainTile : Behaviour
         _tintSettled = false;
         if (model is null)
         {
-            _tints = Array.Empty<SpriteRenderer?>();
+            Array.Clear(_tints);
+            _tintCount = 0;
             return;
         }
         var t = model.transform;
-        _tints = new SpriteRenderer?[t.childCount];
-        for (var i = 0; i < _tints.Length; i++)
+        _tintCount = t.childCount;
+        if (_tints.Length < _tintCount)
+            _tints = new SpriteRenderer?[_tintCount];
+        for (var i = 0; i < _tintCount; i++)
             _tints[i] = t.GetChild(i).GetComponent<SpriteRenderer>();
+    }
+
+    /// <summary>A ripe tile's straw is built ahead, so cutting the crop builds nothing (see <see cref="ModelReserve"/>).</summary>
+    private void OrderStraw()
+    {
+        if (_strawOrder is not null || (uint)PlantIndex >= (uint)thrashObjects.Length)
+            return;
+        _strawOrder = thrashObjects[PlantIndex];
+        ModelReserve.Order(_strawOrder);
+        // The step that puts the straw down, made now rather than in the frame the crop is cut.
+        _trash ??= Trash;
+    }
+
+    private void CancelStraw()
+    {
+        if (_strawOrder is null)
+            return;
+        ModelReserve.Cancel(_strawOrder);
+        _strawOrder = null;
     }
 
     private void DestroyModel()

@@ -28,7 +28,18 @@ public partial class GameManager
     private void SetPercent(int percent)
     {
         if (Alive(ProgressPercentText))
-            ProgressPercentText!.text = percent.ToString(CultureInfo.InvariantCulture) + " %";
+            ProgressPercentText!.text = PercentLabel(percent);
+    }
+
+    // "0 %" to "100 %", made together the first time one is shown: a label per cut tile was garbage in play.
+    private static string[]? s_percentLabels;
+
+    private static string PercentLabel(int percent)
+    {
+        if ((uint)percent > 100u)
+            return percent.ToString(CultureInfo.InvariantCulture) + " %";
+        s_percentLabels ??= Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray();
+        return s_percentLabels[percent];
     }
 
     /// <summary>

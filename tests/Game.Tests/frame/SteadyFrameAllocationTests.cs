@@ -22,6 +22,7 @@ public class SteadyFrameAllocationTests
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     public void AWarmLevelFrameAllocatesNextToNothing(int level)
     {
         GameplayScene.AutoPlay = true;
