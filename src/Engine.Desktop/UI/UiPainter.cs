@@ -11,16 +11,36 @@ namespace Furrow.Engine.Desktop.UI;
 /// window pixels with a bottom-left origin) and this paints it with raylib's batch, flipping y.
 /// Text is drawn with a TrueType face rasterised at each whole pixel size; the same fonts measure text
 /// for the engine's layout while the window is open.
+/// The UI has a batch of its own with several vertex buffers: each flush fills the next one, so a
+/// flush never rewrites a buffer the frame's earlier drawing still reads (on Mesa's software rasteriser
+/// that write would wait for the whole frame so far to be rasterised).
 /// </summary>
-internal static class UiPainter
+internal static unsafe class UiPainter
 {
-    /// <summary>Vertices per batch submission; well inside raylib's default batch.</summary>
+    /// <summary>Vertices per batch submission; well inside the batch.</summary>
     private const int ChunkVertices = 3 * 1024;
 
+    /// <summary>Vertex buffers of the UI's batch, used in turn, and quads each holds (16,384 vertices).</summary>
+    private const int BatchBuffers = 4;
+    private const int BatchQuads = 4096;
+
     private static readonly UiDrawList List = new();
+    private static readonly UiPictureCopies Pictures = new();
     private static UiFontSet? _fonts;
     private static Runtime? _runtime;
+    private static RenderBatch _batch;
+    private static bool _batchLoaded;
     private static bool _scissor;
+    private static int _sx, _sy, _sw, _sh;
+
+    /// <summary>Off: the UI is neither laid out nor drawn (benchmarks measure the UI's share of a frame this way).</summary>
+    internal static bool Enabled { get; set; } = true;
+
+    /// <summary>Batch flushes the painter asked for in the last frame (clip changes and the final one).</summary>
+    internal static int LastFlushes { get; private set; }
+
+    /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
+    internal static int PictureCopiesTaken => Pictures.CopiesTaken;
 
     /// <summary>The fonts in use (null before the first frame).</summary>
     internal static UiFontSet? Fonts => _fonts;
@@ -34,13 +54,19 @@ internal static class UiPainter
             return;
         // A new runtime means a new host with a new window: the old atlases died with the old one.
         Prepare(runtime);
+        LastFlushes = 0;
+        if (!Enabled)
+            return;
         _fonts!.BeginFrame();
+        Pictures.BeginFrame(runtime);
 
         List.Build(runtime, new Vector2(width, height));
         if (List.CommandSpan.IsEmpty)
             return;
 
         Rlgl.DrawRenderBatchActive();
+        fixed (RenderBatch* batch = &_batch)
+            Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         try
@@ -56,7 +82,9 @@ internal static class UiPainter
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
+            // Back to raylib's own batch for whatever draws after the UI.
+            Rlgl.SetRenderBatchActive(null);
             if (_scissor)
             {
                 Rlgl.DisableScissorTest();
@@ -64,6 +92,12 @@ internal static class UiPainter
             }
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        LastFlushes++;
     }
 
     /// <summary>
@@ -77,9 +111,16 @@ internal static class UiPainter
         {
             _fonts?.Abandon();
             _fonts = null;
+            Pictures.Abandon();
+            _batchLoaded = false;
             _runtime = runtime;
         }
         EnsureFonts();
+        if (!_batchLoaded)
+        {
+            _batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            _batchLoaded = true;
+        }
     }
 
     /// <summary>Frees the fonts; the host calls it before closing the window.</summary>
@@ -89,6 +130,12 @@ internal static class UiPainter
             Furrow.Engine.UI.TextMeasurer = ApproximateTextMeasurer.Instance;
         _fonts?.Dispose();
         _fonts = null;
+        Pictures.Dispose();
+        if (_batchLoaded)
+        {
+            Rlgl.UnloadRenderBatch(_batch);
+            _batchLoaded = false;
+        }
         _runtime = null;
     }
 
@@ -101,26 +148,36 @@ internal static class UiPainter
         Debug.Log($"UI font: {_fonts.Source}");
     }
 
+    /// <summary>Changes the scissor only when the clip changes: every change flushes the batch.</summary>
     private static void SetClip(in UiCommand c)
     {
-        if (c.Clipped == _scissor && !c.Clipped)
-            return;
-        Rlgl.DrawRenderBatchActive();
         if (!c.Clipped)
         {
+            if (!_scissor)
+                return;
+            Flush();
             Rlgl.DisableScissorTest();
             _scissor = false;
             return;
         }
+        if (_scissor && c.ClipX == _sx && c.ClipY == _sy && c.ClipWidth == _sw && c.ClipHeight == _sh)
+            return;
+        Flush();
         // GL's scissor box has its origin at the bottom-left, as the engine's clip rectangles do.
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(c.ClipX, c.ClipY, c.ClipWidth, c.ClipHeight);
+        (_sx, _sy, _sw, _sh) = (c.ClipX, c.ClipY, c.ClipWidth, c.ClipHeight);
         _scissor = true;
     }
 
     private static void DrawTriangles(in UiCommand c, int height)
     {
-        var texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : GpuResources.TextureId(c.Texture);
+        var texture = c.Texture switch
+        {
+            null => Rlgl.GetTextureIdDefault(),
+            RenderTexture rt => Pictures.TextureId(rt),
+            _ => GpuResources.TextureId(c.Texture),
+        };
         if (texture == 0)
             texture = Rlgl.GetTextureIdDefault();
         var vertices = List.VertexSpan;
