@@ -66,6 +66,46 @@ public sealed class UiPaintingTests
     }
 
     [DisplayFact]
+    public void PanelsAndTheirLabelsOfOneFontSizeAreOneDrawAndLookTheSame()
+    {
+        WindowCamera();
+        var canvas = Engine.UI.CreateCanvas();
+        var labels = new List<Text>();
+        for (var i = 0; i < 4; i++)
+        {
+            var panel = Engine.UI.CreateImage(canvas, $"Panel {i}", new Color(0.2f, 0.3f, 0.4f, 0.8f));
+            panel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-600f + 400f * i, 0f), new Vector2(300f, 200f));
+            var label = Engine.UI.CreateText(panel, "Label", "OK", 60);
+            label.color = Color.white;
+            labels.Add(label);
+        }
+
+        var picture = _window.Draw(2);
+
+        // Panel, label, panel, label...: eight batches of the draw list, one draw on the GPU.
+        Assert.Equal(1, UiPainter.LastDraws);
+        var panelAt = picture.At(UiHostPoint(labels[0].transform.parent!.GetComponent<RectTransform>()!, 0.1f));
+        Assert.True(Near(new Color(0.16f, 0.24f, 0.32f), panelAt, 4), $"the panel over black is {panelAt}");
+        var lit = 0;
+        foreach (var label in labels)
+        {
+            var r = label.rectTransform.GetScreenRect();
+            for (var x = (int)r.xMin; x < (int)r.xMax; x++)
+            {
+                if (Near(Color.white, picture.At(x, (int)r.center.Y), 8))
+                    lit++;
+            }
+        }
+        Assert.True(lit > 20, $"the labels drew {lit} white pixels across their middles");
+    }
+
+    private static Vector3 UiHostPoint(RectTransform rt, float fraction)
+    {
+        var r = rt.GetScreenRect();
+        return new Vector3(r.xMin + r.width * fraction, r.yMin + r.height * fraction, 0f);
+    }
+
+    [DisplayFact]
     public void ACameraPictureOnTheUiShowsEachRedrawAndIsCopiedOnlyWhenRedrawn()
     {
         WindowCamera();

@@ -39,6 +39,9 @@ internal static unsafe class UiPainter
     /// <summary>Batch flushes the painter asked for in the last frame (clip changes and the final one).</summary>
     internal static int LastFlushes { get; private set; }
 
+    /// <summary>GPU draws the painter's flushes sent in the last frame (one per run of the same texture).</summary>
+    internal static int LastDraws { get; private set; }
+
     /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
     internal static int PictureCopiesTaken => Pictures.CopiesTaken;
 
@@ -55,6 +58,7 @@ internal static unsafe class UiPainter
         // A new runtime means a new host with a new window: the old atlases died with the old one.
         Prepare(runtime);
         LastFlushes = 0;
+        LastDraws = 0;
         if (!Enabled)
             return;
         _fonts!.BeginFrame();
@@ -71,13 +75,22 @@ internal static unsafe class UiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (ref readonly var command in List.CommandSpan)
+            var commands = List.CommandSpan;
+            FontAtlas? last = null;
+            for (var k = 0; k < commands.Length; k++)
             {
+                ref readonly var command = ref commands[k];
                 SetClip(command);
                 if (command.Kind == UiCommandKind.Triangles)
-                    DrawTriangles(command, height);
+                {
+                    DrawTriangles(command, height, command.Texture is null ? WhiteHost(commands, k, last) : null);
+                    if (command.Texture is not null)
+                        last = null;
+                }
                 else
-                    DrawText(command, height);
+                {
+                    last = DrawText(command, height);
+                }
             }
         }
         finally
@@ -96,6 +109,11 @@ internal static unsafe class UiPainter
 
     private static void Flush()
     {
+        for (var i = 0; i < _batch.DrawCounter; i++)
+        {
+            if (_batch.Draws[i].VertexCount > 0)
+                LastDraws++;
+        }
         Rlgl.DrawRenderBatchActive();
         LastFlushes++;
     }
@@ -170,49 +188,115 @@ internal static unsafe class UiPainter
         _scissor = true;
     }
 
-    private static void DrawTriangles(in UiCommand c, int height)
+    /// <summary>
+    /// Draws a triangle batch as raylib quads, the mode glyphs are drawn in, so that a batch and the text
+    /// after it can share one GPU draw: plain colour is drawn with <paramref name="white"/>'s white texel
+    /// when a font atlas is given (a mode or texture change would start a new draw). A pair of triangles
+    /// laid out as a quad is sent as that quad (the same two triangles); a lone triangle as a quad with
+    /// its last corner doubled.
+    /// </summary>
+    private static void DrawTriangles(in UiCommand c, int height, FontAtlas? white)
     {
-        var texture = c.Texture switch
+        uint texture;
+        var flat = false;
+        var flatUv = Vector2.Zero;
+        if (c.Texture is null && white?.WhiteUv is { } uv)
         {
-            null => Rlgl.GetTextureIdDefault(),
-            RenderTexture rt => Pictures.TextureId(rt),
-            _ => GpuResources.TextureId(c.Texture),
-        };
-        if (texture == 0)
-            texture = Rlgl.GetTextureIdDefault();
+            texture = white.Font.Texture.Id;
+            flat = true;
+            flatUv = uv;
+        }
+        else
+        {
+            texture = c.Texture switch
+            {
+                null => Rlgl.GetTextureIdDefault(),
+                RenderTexture rt => Pictures.TextureId(rt),
+                _ => GpuResources.TextureId(c.Texture),
+            };
+            if (texture == 0)
+                texture = Rlgl.GetTextureIdDefault();
+        }
         var vertices = List.VertexSpan;
         var end = c.Start + c.Count;
         for (var start = c.Start; start < end; start += ChunkVertices)
         {
             var stop = Math.Min(end, start + ChunkVertices);
-            Rlgl.CheckRenderBatchLimit(stop - start);
+            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
             // rlgl quirks: a texture change opens a batch entry whose mode is left at quads, and a mode
             // change resets the entry's texture to the default. Texture, mode, texture again is right in
             // every order of what came before.
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(texture);
-            for (var i = start; i < stop; i++)
+            var i = start;
+            while (i + 2 < stop)
             {
-                ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                // Engine textures and render targets both keep their bottom row first: v maps straight.
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                if (i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]))
+                {
+                    // p0 p1 p2, p0 p2 p3: raylib draws a quad as exactly these two triangles.
+                    Corner(vertices[i], height, flat, flatUv);
+                    Corner(vertices[i + 1], height, flat, flatUv);
+                    Corner(vertices[i + 2], height, flat, flatUv);
+                    Corner(vertices[i + 5], height, flat, flatUv);
+                    i += 6;
+                    continue;
+                }
+                Corner(vertices[i], height, flat, flatUv);
+                Corner(vertices[i + 1], height, flat, flatUv);
+                Corner(vertices[i + 2], height, flat, flatUv);
+                Corner(vertices[i + 2], height, flat, flatUv);
+                i += 3;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void DrawText(in UiCommand c, int height)
+    private static bool Same(in UiVertex a, in UiVertex b) =>
+        a.Position == b.Position && a.Uv == b.Uv && a.Color.r == b.Color.r && a.Color.g == b.Color.g && a.Color.b == b.Color.b && a.Color.a == b.Color.a;
+
+    private static void Corner(in UiVertex v, int height, bool flat, Vector2 flatUv)
     {
+        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        // Engine textures and render targets both keep their bottom row first: v maps straight.
+        var uv = flat ? flatUv : v.Uv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+    }
+
+    /// <summary>
+    /// The font atlas to draw plain colour with at command <paramref name="index"/>: that of the text just
+    /// after it under the same clip (a panel and its label become one draw), else the one drawn last.
+    /// </summary>
+    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, FontAtlas? last)
+    {
+        if (index + 1 < commands.Length)
+        {
+            ref readonly var next = ref commands[index + 1];
+            ref readonly var here = ref commands[index];
+            if (next.Kind == UiCommandKind.Text && next.Clipped == here.Clipped && (!here.Clipped ||
+                (next.ClipX == here.ClipX && next.ClipY == here.ClipY && next.ClipWidth == here.ClipWidth && next.ClipHeight == here.ClipHeight)))
+            {
+                var run = List.TextRunSpan[next.Start];
+                var atlas = _fonts!.Get(run.PixelSize, run.Bold);
+                if (atlas.WhiteUv is not null)
+                    return atlas;
+            }
+        }
+        return last?.WhiteUv is not null ? last : null;
+    }
+
+    /// <summary>Draws a text batch; returns the atlas it drew last with.</summary>
+    private static FontAtlas? DrawText(in UiCommand c, int height)
+    {
+        FontAtlas? atlas = null;
         var fonts = _fonts!;
         var runs = List.TextRunSpan;
         for (var i = c.Start; i < c.Start + c.Count; i++)
         {
             var run = runs[i];
-            var atlas = fonts.Get(run.PixelSize, run.Bold);
+            atlas = fonts.Get(run.PixelSize, run.Bold);
             var tint = new RlColor(run.Color.r, run.Color.g, run.Color.b, run.Color.a);
             if (run.Rotation == 0f)
             {
@@ -227,5 +311,6 @@ internal static unsafe class UiPainter
             atlas.Draw(run.Text, new Vector2(0f, -atlas.Ascent), tint);
             Rlgl.PopMatrix();
         }
+        return atlas;
     }
 }
