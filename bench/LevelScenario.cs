@@ -81,6 +81,7 @@ public static partial class LevelScenario
     /// <summary>
     /// Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3]
     /// [ambient=on|off: the farm's wandering cows, trains, wind and environment look, default on] [environment=forest|snow].
+    /// [ui=on|off: lay out and draw the UI, default on; off shows the UI's share of the frame].
     /// </summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
@@ -104,6 +105,8 @@ public static partial class LevelScenario
                 frames = f;
             else if (arg is "ambient=off" or "ambient=on")
                 FarmWorld.Ambient = arg == "ambient=on";
+            else if (arg is "ui=off" or "ui=on")
+                Furrow.Engine.Desktop.UI.UiPainter.Enabled = arg == "ui=on";
             else if (arg is "environment=snow" or "environment=forest")
                 FarmWorld.Environment = arg == "environment=snow" ? vo_EnvirementManager.vo_EName.Snow : vo_EnvirementManager.vo_EName.Forest;
             else if (arg.StartsWith("warmup=", StringComparison.Ordinal) && double.TryParse(arg[7..], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0)

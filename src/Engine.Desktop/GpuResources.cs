@@ -210,7 +210,7 @@ internal static unsafe class GpuResources
         _ => 0,
     };
 
-    private static void ApplySampling(RlTexture2D tex, Texture t)
+    internal static void ApplySampling(RlTexture2D tex, Texture t)
     {
         Raylib.SetTextureFilter(tex, t.filterMode switch
         {

@@ -57,6 +57,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Extra pixels after every glyph (the built-in font's letter gap).</summary>
     public float Spacing { get; }
 
+    /// <summary>
+    /// Texture coordinates of a white texel in the atlas (raylib puts a 3x3 white square in the bottom-right
+    /// corner of the atlases it builds), or null: plain-colour UI can be drawn with the atlas bound
+    /// instead of the white texture, in the same draw as the text over it.
+    /// </summary>
+    public Vector2? WhiteUv { get; private set; }
+
     /// <summary>Frame it was last used in, for evicting old sizes.</summary>
     public long LastUsed { get; set; }
 
@@ -84,7 +91,32 @@ internal sealed unsafe class FontAtlas : IDisposable
         var scale = atlasSize / (float)m.Span;
         var ascent = (int)(m.Ascender * scale);
         var lineHeight = (m.Span + m.LineGap) * scale;
-        return new FontAtlas(font, true, 1, ascent, lineHeight, fauxBold, 0f);
+        return new FontAtlas(font, true, 1, ascent, lineHeight, fauxBold, 0f) { WhiteUv = FindWhite(font.Texture) };
+    }
+
+    private static Vector2? FindWhite(Raylib_cs.Texture2D texture)
+    {
+        if (texture.Width < 4 || texture.Height < 4)
+            return null;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            for (var y = image.Height - 3; y < image.Height; y++)
+            {
+                for (var x = image.Width - 3; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                        return null;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        // The middle texel of the square; v counts texture rows as they were uploaded.
+        return new Vector2((texture.Width - 1.5f) / texture.Width, (texture.Height - 1.5f) / texture.Height);
     }
 
     /// <summary>The built-in 10 px font at the nearest whole magnification.</summary>

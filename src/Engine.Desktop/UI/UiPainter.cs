@@ -11,16 +11,39 @@ namespace Furrow.Engine.Desktop.UI;
 /// window pixels with a bottom-left origin) and this paints it with raylib's batch, flipping y.
 /// Text is drawn with a TrueType face rasterised at each whole pixel size; the same fonts measure text
 /// for the engine's layout while the window is open.
+/// The UI has a batch of its own with several vertex buffers: each flush fills the next one, so a
+/// flush never rewrites a buffer the frame's earlier drawing still reads (on Mesa's software rasteriser
+/// that write would wait for the whole frame so far to be rasterised).
 /// </summary>
-internal static class UiPainter
+internal static unsafe class UiPainter
 {
-    /// <summary>Vertices per batch submission; well inside raylib's default batch.</summary>
+    /// <summary>Vertices per batch submission; well inside the batch.</summary>
     private const int ChunkVertices = 3 * 1024;
 
+    /// <summary>Vertex buffers of the UI's batch, used in turn, and quads each holds (16,384 vertices).</summary>
+    private const int BatchBuffers = 4;
+    private const int BatchQuads = 4096;
+
     private static readonly UiDrawList List = new();
+    private static readonly UiPictureCopies Pictures = new();
     private static UiFontSet? _fonts;
     private static Runtime? _runtime;
+    private static RenderBatch _batch;
+    private static bool _batchLoaded;
     private static bool _scissor;
+    private static int _sx, _sy, _sw, _sh;
+
+    /// <summary>Off: the UI is neither laid out nor drawn (benchmarks measure the UI's share of a frame this way).</summary>
+    internal static bool Enabled { get; set; } = true;
+
+    /// <summary>Batch flushes the painter asked for in the last frame (clip changes and the final one).</summary>
+    internal static int LastFlushes { get; private set; }
+
+    /// <summary>GPU draws the painter's flushes sent in the last frame (one per run of the same texture).</summary>
+    internal static int LastDraws { get; private set; }
+
+    /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
+    internal static int PictureCopiesTaken => Pictures.CopiesTaken;
 
     /// <summary>The fonts in use (null before the first frame).</summary>
     internal static UiFontSet? Fonts => _fonts;
@@ -34,29 +57,47 @@ internal static class UiPainter
             return;
         // A new runtime means a new host with a new window: the old atlases died with the old one.
         Prepare(runtime);
+        LastFlushes = 0;
+        LastDraws = 0;
+        if (!Enabled)
+            return;
         _fonts!.BeginFrame();
+        Pictures.BeginFrame(runtime);
 
         List.Build(runtime, new Vector2(width, height));
         if (List.CommandSpan.IsEmpty)
             return;
 
         Rlgl.DrawRenderBatchActive();
+        fixed (RenderBatch* batch = &_batch)
+            Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (ref readonly var command in List.CommandSpan)
+            var commands = List.CommandSpan;
+            FontAtlas? last = null;
+            for (var k = 0; k < commands.Length; k++)
             {
+                ref readonly var command = ref commands[k];
                 SetClip(command);
                 if (command.Kind == UiCommandKind.Triangles)
-                    DrawTriangles(command, height);
+                {
+                    DrawTriangles(command, height, command.Texture is null ? WhiteHost(commands, k, last) : null);
+                    if (command.Texture is not null)
+                        last = null;
+                }
                 else
-                    DrawText(command, height);
+                {
+                    last = DrawText(command, height);
+                }
             }
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
+            // Back to raylib's own batch for whatever draws after the UI.
+            Rlgl.SetRenderBatchActive(null);
             if (_scissor)
             {
                 Rlgl.DisableScissorTest();
@@ -64,6 +105,17 @@ internal static class UiPainter
             }
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static void Flush()
+    {
+        for (var i = 0; i < _batch.DrawCounter; i++)
+        {
+            if (_batch.Draws[i].VertexCount > 0)
+                LastDraws++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        LastFlushes++;
     }
 
     /// <summary>
@@ -77,9 +129,16 @@ internal static class UiPainter
         {
             _fonts?.Abandon();
             _fonts = null;
+            Pictures.Abandon();
+            _batchLoaded = false;
             _runtime = runtime;
         }
         EnsureFonts();
+        if (!_batchLoaded)
+        {
+            _batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+            _batchLoaded = true;
+        }
     }
 
     /// <summary>Frees the fonts; the host calls it before closing the window.</summary>
@@ -89,6 +148,12 @@ internal static class UiPainter
             Furrow.Engine.UI.TextMeasurer = ApproximateTextMeasurer.Instance;
         _fonts?.Dispose();
         _fonts = null;
+        Pictures.Dispose();
+        if (_batchLoaded)
+        {
+            Rlgl.UnloadRenderBatch(_batch);
+            _batchLoaded = false;
+        }
         _runtime = null;
     }
 
@@ -101,61 +166,137 @@ internal static class UiPainter
         Debug.Log($"UI font: {_fonts.Source}");
     }
 
+    /// <summary>Changes the scissor only when the clip changes: every change flushes the batch.</summary>
     private static void SetClip(in UiCommand c)
     {
-        if (c.Clipped == _scissor && !c.Clipped)
-            return;
-        Rlgl.DrawRenderBatchActive();
         if (!c.Clipped)
         {
+            if (!_scissor)
+                return;
+            Flush();
             Rlgl.DisableScissorTest();
             _scissor = false;
             return;
         }
+        if (_scissor && c.ClipX == _sx && c.ClipY == _sy && c.ClipWidth == _sw && c.ClipHeight == _sh)
+            return;
+        Flush();
         // GL's scissor box has its origin at the bottom-left, as the engine's clip rectangles do.
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(c.ClipX, c.ClipY, c.ClipWidth, c.ClipHeight);
+        (_sx, _sy, _sw, _sh) = (c.ClipX, c.ClipY, c.ClipWidth, c.ClipHeight);
         _scissor = true;
     }
 
-    private static void DrawTriangles(in UiCommand c, int height)
+    /// <summary>
+    /// Draws a triangle batch as raylib quads, the mode glyphs are drawn in, so that a batch and the text
+    /// after it can share one GPU draw: plain colour is drawn with <paramref name="white"/>'s white texel
+    /// when a font atlas is given (a mode or texture change would start a new draw). A pair of triangles
+    /// laid out as a quad is sent as that quad (the same two triangles); a lone triangle as a quad with
+    /// its last corner doubled.
+    /// </summary>
+    private static void DrawTriangles(in UiCommand c, int height, FontAtlas? white)
     {
-        var texture = c.Texture is null ? Rlgl.GetTextureIdDefault() : GpuResources.TextureId(c.Texture);
-        if (texture == 0)
-            texture = Rlgl.GetTextureIdDefault();
+        uint texture;
+        var flat = false;
+        var flatUv = Vector2.Zero;
+        if (c.Texture is null && white?.WhiteUv is { } uv)
+        {
+            texture = white.Font.Texture.Id;
+            flat = true;
+            flatUv = uv;
+        }
+        else
+        {
+            texture = c.Texture switch
+            {
+                null => Rlgl.GetTextureIdDefault(),
+                RenderTexture rt => Pictures.TextureId(rt),
+                _ => GpuResources.TextureId(c.Texture),
+            };
+            if (texture == 0)
+                texture = Rlgl.GetTextureIdDefault();
+        }
         var vertices = List.VertexSpan;
         var end = c.Start + c.Count;
         for (var start = c.Start; start < end; start += ChunkVertices)
         {
             var stop = Math.Min(end, start + ChunkVertices);
-            Rlgl.CheckRenderBatchLimit(stop - start);
+            Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
             // rlgl quirks: a texture change opens a batch entry whose mode is left at quads, and a mode
             // change resets the entry's texture to the default. Texture, mode, texture again is right in
             // every order of what came before.
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(texture);
-            for (var i = start; i < stop; i++)
+            var i = start;
+            while (i + 2 < stop)
             {
-                ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                // Engine textures and render targets both keep their bottom row first: v maps straight.
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                if (i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]))
+                {
+                    // p0 p1 p2, p0 p2 p3: raylib draws a quad as exactly these two triangles.
+                    Corner(vertices[i], height, flat, flatUv);
+                    Corner(vertices[i + 1], height, flat, flatUv);
+                    Corner(vertices[i + 2], height, flat, flatUv);
+                    Corner(vertices[i + 5], height, flat, flatUv);
+                    i += 6;
+                    continue;
+                }
+                Corner(vertices[i], height, flat, flatUv);
+                Corner(vertices[i + 1], height, flat, flatUv);
+                Corner(vertices[i + 2], height, flat, flatUv);
+                Corner(vertices[i + 2], height, flat, flatUv);
+                i += 3;
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void DrawText(in UiCommand c, int height)
+    private static bool Same(in UiVertex a, in UiVertex b) =>
+        a.Position == b.Position && a.Uv == b.Uv && a.Color.r == b.Color.r && a.Color.g == b.Color.g && a.Color.b == b.Color.b && a.Color.a == b.Color.a;
+
+    private static void Corner(in UiVertex v, int height, bool flat, Vector2 flatUv)
     {
+        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        // Engine textures and render targets both keep their bottom row first: v maps straight.
+        var uv = flat ? flatUv : v.Uv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+    }
+
+    /// <summary>
+    /// The font atlas to draw plain colour with at command <paramref name="index"/>: that of the text just
+    /// after it under the same clip (a panel and its label become one draw), else the one drawn last.
+    /// </summary>
+    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, FontAtlas? last)
+    {
+        if (index + 1 < commands.Length)
+        {
+            ref readonly var next = ref commands[index + 1];
+            ref readonly var here = ref commands[index];
+            if (next.Kind == UiCommandKind.Text && next.Clipped == here.Clipped && (!here.Clipped ||
+                (next.ClipX == here.ClipX && next.ClipY == here.ClipY && next.ClipWidth == here.ClipWidth && next.ClipHeight == here.ClipHeight)))
+            {
+                var run = List.TextRunSpan[next.Start];
+                var atlas = _fonts!.Get(run.PixelSize, run.Bold);
+                if (atlas.WhiteUv is not null)
+                    return atlas;
+            }
+        }
+        return last?.WhiteUv is not null ? last : null;
+    }
+
+    /// <summary>Draws a text batch; returns the atlas it drew last with.</summary>
+    private static FontAtlas? DrawText(in UiCommand c, int height)
+    {
+        FontAtlas? atlas = null;
         var fonts = _fonts!;
         var runs = List.TextRunSpan;
         for (var i = c.Start; i < c.Start + c.Count; i++)
         {
             var run = runs[i];
-            var atlas = fonts.Get(run.PixelSize, run.Bold);
+            atlas = fonts.Get(run.PixelSize, run.Bold);
             var tint = new RlColor(run.Color.r, run.Color.g, run.Color.b, run.Color.a);
             if (run.Rotation == 0f)
             {
@@ -170,5 +311,6 @@ internal static class UiPainter
             atlas.Draw(run.Text, new Vector2(0f, -atlas.Ascent), tint);
             Rlgl.PopMatrix();
         }
+        return atlas;
     }
 }

@@ -21,16 +21,23 @@ public class Shadow : UIBehaviour
 
     private protected void EmitCopy(UiDrawList list, Graphic graphic, in UiPaint paint, Vector2 distance)
     {
-        var m = paint.ToScreen;
-        // Whole pixels on screen, at least one, so a thin shadow stays visible and crisp at any scale.
-        var dx = distance.X * UiGeometry.ScaleX(m);
-        var dy = distance.Y * UiGeometry.ScaleY(m);
-        var offset = new Vector2(RoundAway(dx), RoundAway(dy));
-        var c = effectColor;
-        c.a *= paint.Multiply.a * (useGraphicAlpha ? graphic.color.a : 1f);
+        var offset = ScreenOffset(paint.ToScreen, distance);
+        var c = EffectColor(graphic, paint);
         if (c.a <= 0f)
             return;
         graphic.Emit(list, new UiPaint(paint, offset, c));
+    }
+
+    /// <summary>Whole pixels on screen, at least one, so a thin shadow stays visible and crisp at any scale.</summary>
+    private protected static Vector2 ScreenOffset(in Matrix3x2 m, Vector2 distance) =>
+        new(RoundAway(distance.X * UiGeometry.ScaleX(m)), RoundAway(distance.Y * UiGeometry.ScaleY(m)));
+
+    /// <summary>The copies' colour: the effect's, faded with the canvas group (and the graphic when asked).</summary>
+    private protected Color EffectColor(Graphic graphic, in UiPaint paint)
+    {
+        var c = effectColor;
+        c.a *= paint.Multiply.a * (useGraphicAlpha ? graphic.color.a : 1f);
+        return c;
     }
 
     private static float RoundAway(float v)
