@@ -52,6 +52,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public required BatchKey Key;
         public InstanceData[] Items = new InstanceData[8];
+
+        /// <summary>Each item's distance key from the camera (squared, or along the view for orthographic cameras).</summary>
+        public float[] Keys = new float[8];
+
         public int Count;
         public int First;
         public int LastUsedFrame;
@@ -59,11 +63,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>For ground materials: the looks the mesh's colours use this pass (a <see cref="GroundLookSet"/>).</summary>
         public int GroundLooks = GroundLookSet.All;
 
-        public void Add(in InstanceData item)
+        public void Add(in InstanceData item, float key)
         {
             if (Count == Items.Length)
+            {
                 Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Keys, Items.Length);
+            }
+            Keys[Count] = key;
             Items[Count++] = item;
+        }
+
+        /// <summary>
+        /// Nearest instances first: software GL tests depth before shading, so what a near instance
+        /// hides of a farther one of the same batch (rows of crops behind rows) is never shaded.
+        /// </summary>
+        public void SortFrontToBack()
+        {
+            if (Count > 1)
+                Array.Sort(Keys, Items, 0, Count);
         }
     }
 
@@ -376,6 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camForward = camera.transform.forward;
         var ortho = camera.orthographic;
         var renderers = frame.Renderers;
+        var layerCulls = camera.LayerCullDistances;
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
@@ -384,8 +403,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!renderer.TryGetWorldBounds(out var bounds))
                 continue;
-            if (!frustum.Intersects(bounds)
-                || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
+            var layerCull = layerCulls[go.layer];
+            var nearest = Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos);
+            if (!frustum.Intersects(bounds) || nearest > cullSquared || (layerCull > 0f && nearest > layerCull * layerCull))
             {
                 RenderersCulled++;
                 continue;
@@ -441,10 +461,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         batch.GroundLooks = GroundLookSet.Of(ground.DrawMesh!, ground.additionalVertexStreams);
                 }
                 batch.LastUsedFrame = _frame;
-                batch.Add(item);
+                var at = item.Model.Translation;
+                batch.Add(item, ortho ? Vector3.Dot(at - camPos, camForward) : Vector3.DistanceSquared(at, camPos));
             }
         }
         CollectParticles(camera, frame, frustum, mask);
+        foreach (var batch in _opaque)
+            batch.SortFrontToBack();
         _opaque.Sort(static (a, b) =>
         {
             // The ground is the widest and dearest surface (it blends textures per pixel): drawn after

@@ -65,13 +65,45 @@ public static class CropTemplates
         for (var i = -1; i <= 1; i++)
         {
             var offset = i * tileSize / 3f;
-            AddSprite(root, "Row X" + (i + 1), side, new Vector3(0f, 0f, offset), Quaternion.Identity, stripScale);
-            AddSprite(root, "Row Z" + (i + 1), side, new Vector3(offset, 0f, 0f), across, stripScale);
+            // The middle rows stand at every distance; the outer ones thicken the crop near the camera.
+            var layer = i == 0 ? LayerMask.DefaultLayer : RowsLayer;
+            AddSprite(root, "Row X" + (i + 1), side, new Vector3(0f, 0f, offset), Quaternion.Identity, stripScale).gameObject.layer = layer;
+            AddSprite(root, "Row Z" + (i + 1), side, new Vector3(offset, 0f, 0f), across, stripScale).gameObject.layer = layer;
         }
         // The canopy lies flat at the top of the stalks; the root's vertical scale lifts it without thickening it.
         var top = CropTextures.Top(crop);
         AddSprite(root, "Canopy", top, new Vector3(0f, h * 0.86f, 0f), Rotation.Euler(90f, 0f, 0f),
             new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f)).sharedMaterial = CanopyMaterial;
+    }
+
+    /// <summary>The layer of the stalk rows, so that a camera can leave them out beyond <see cref="RowsDrawDistance"/>.</summary>
+    public const int RowsLayerIndex = 10;
+
+    /// <summary>
+    /// How far from the camera the stalk rows of a tile are drawn, metres. Farther off a field reads as
+    /// its canopies (the rows stand under them), and the rows are most of a field's pixels to shade.
+    /// </summary>
+    public static float RowsDrawDistance = 24f;
+
+    /// <summary>The layer index of "Crop Rows", naming the layer on first use.</summary>
+    public static int RowsLayer
+    {
+        get
+        {
+            if (LayerMask.NameToLayer(RowsLayerName) < 0)
+                LayerMask.SetLayerName(RowsLayerIndex, RowsLayerName);
+            return RowsLayerIndex;
+        }
+    }
+
+    private const string RowsLayerName = "Crop Rows";
+
+    /// <summary>Makes <paramref name="camera"/> draw the stalk rows only within <see cref="RowsDrawDistance"/>.</summary>
+    public static void LimitRows(Camera camera)
+    {
+        var distances = camera.layerCullDistances;
+        distances[RowsLayer] = RowsDrawDistance;
+        camera.layerCullDistances = distances;
     }
 
     private static void BuildStraw(GameObject root, MainTile.PlantsName crop, float tileSize)
