@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine;
+using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop;
 using Color = Furrow.Engine.Color;
 using Material = Furrow.Engine.Material;
@@ -76,5 +77,48 @@ public sealed class SceneCostTests
         Assert.Equal(drawn + 1, stats.Instances);
         Assert.Equal(drawn == 2, picture.At(camera.WorldToScreenPoint(far.transform.position)).r > 200);
         Assert.True(picture.At(camera.WorldToScreenPoint(near.transform.position)).r > 200);
+    }
+
+    [DisplayTheory]
+    [InlineData(0f, 0f)]
+    [InlineData(-25f, 20f)]
+    [InlineData(30f, -10f)]
+    public void TheSkyGradientMatchesItsFormulaAtEveryHeightOfTheView(float pitch, float roll)
+    {
+        var go = new GameObject("camera");
+        go.transform.eulerAngles = new Vector3(pitch, 40f, roll);
+        var camera = go.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skybox = null;
+        var top = new Color(0.1f, 0.3f, 0.9f);
+        var horizon = new Color(0.95f, 0.9f, 0.8f);
+        var bottom = new Color(0.3f, 0.6f, 0.2f);
+        (RenderSettings.skyTopColor, RenderSettings.skyHorizonColor, RenderSettings.skyBottomColor) = (top, horizon, bottom);
+        var picture = _window.Draw();
+        var half = camera.HalfExtent;
+        var t = go.transform;
+        var worst = 0;
+        for (var py = 1; py < picture.Height; py += 7)
+        {
+            foreach (var px in new[] { 3, picture.Width / 2, picture.Width - 4 })
+            {
+                var ndc = new Vector2((px + 0.5f) / picture.Width * 2f - 1f, (py + 0.5f) / picture.Height * 2f - 1f);
+                var dir = Vector3.Normalize(t.forward + ndc.X * half.X * t.right + ndc.Y * half.Y * t.up);
+                var y = Math.Clamp(dir.Y, -1f, 1f);
+                var expected = y >= 0f
+                    ? Color.Lerp(horizon, top, MathF.Pow(y, 0.55f))
+                    : Color.Lerp(horizon, bottom, SmoothStep(0f, 0.5f, -y));
+                Color32 e = expected;
+                var got = picture.At(px, py);
+                worst = Math.Max(worst, Math.Max(Math.Abs(e.r - got.r), Math.Max(Math.Abs(e.g - got.g), Math.Abs(e.b - got.b))));
+            }
+        }
+        Assert.True(worst <= 4, $"the sky is {worst} steps of 255 off its gradient");
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        var k = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return k * k * (3f - 2f * k);
     }
 }

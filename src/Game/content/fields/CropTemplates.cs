@@ -76,14 +76,15 @@ public static class CropTemplates
             new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f)).sharedMaterial = CanopyMaterial;
     }
 
-    /// <summary>The layer of the stalk rows, so that a camera can leave them out beyond <see cref="RowsDrawDistance"/>.</summary>
+    /// <summary>The layer of the outer stalk rows, so that a camera can leave them out beyond <see cref="RowsDrawDistance"/>.</summary>
     public const int RowsLayerIndex = 10;
 
     /// <summary>
-    /// How far from the camera the stalk rows of a tile are drawn, metres. Farther off a field reads as
-    /// its canopies (the rows stand under them), and the rows are most of a field's pixels to shade.
+    /// How far from the camera (metres) a tile's outer stalk rows are drawn. Beyond it the canopies and the
+    /// middle rows give the same picture to within a few pixels of a frame (the outer rows are then a pixel
+    /// or two apart on screen), while every row costs its whole area to rasterise under software GL.
     /// </summary>
-    public static float RowsDrawDistance = 24f;
+    public const float RowsDrawDistance = 45f;
 
     /// <summary>The layer index of "Crop Rows", naming the layer on first use.</summary>
     public static int RowsLayer
@@ -98,7 +99,7 @@ public static class CropTemplates
 
     private const string RowsLayerName = "Crop Rows";
 
-    /// <summary>Makes <paramref name="camera"/> draw the stalk rows only within <see cref="RowsDrawDistance"/>.</summary>
+    /// <summary>Makes <paramref name="camera"/> draw the outer stalk rows only within <see cref="RowsDrawDistance"/>.</summary>
     public static void LimitRows(Camera camera)
     {
         var distances = camera.layerCullDistances;
