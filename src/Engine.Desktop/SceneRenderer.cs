@@ -394,7 +394,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camForward = camera.transform.forward;
         var ortho = camera.orthographic;
         var renderers = frame.Renderers;
-        var layerCulls = camera.LayerCullDistances;
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
@@ -403,9 +402,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!renderer.TryGetWorldBounds(out var bounds))
                 continue;
-            var layerCull = layerCulls[go.layer];
-            var nearest = Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos);
-            if (!frustum.Intersects(bounds) || nearest > cullSquared || (layerCull > 0f && nearest > layerCull * layerCull))
+            if (!frustum.Intersects(bounds)
+                || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
             {
                 RenderersCulled++;
                 continue;

@@ -7,7 +7,7 @@ using Material = Furrow.Engine.Material;
 
 namespace Furrow.Desktop.Tests;
 
-/// <summary>What the renderer leaves out or reorders to shade fewer pixels, and that the picture stays right.</summary>
+/// <summary>What the renderer reorders to shade fewer pixels, and that the picture stays right.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SceneCostTests
 {
@@ -52,31 +52,6 @@ public sealed class SceneCostTests
         var group = Assert.Single(capture.Groups);
         var depths = group.Items.Select(i => i.Model.Translation.Z).ToArray();
         Assert.Equal(new[] { 0f, 1.5f, 3f, 6f, 9f, 12f }, depths);
-    }
-
-    [DisplayTheory]
-    [InlineData(0f, 2)]
-    [InlineData(25f, 1)]
-    [InlineData(60f, 2)]
-    public void ALayersCullDistanceLeavesOutItsRenderersBeyondIt(float distance, int drawn)
-    {
-        var camera = MakeCamera(new Vector3(0f, 0f, -10f));
-        var cull = new float[32];
-        cull[9] = distance;
-        camera.layerCullDistances = cull;
-        var mesh = Primitives.CreateBox(1f, 1f, 1f);
-        var material = new Material(ShaderKind.Unlit, Color.red);
-        var near = Box(new Vector3(-1f, 0f, 0f), mesh, material);
-        near.layer = 9;
-        var far = Box(new Vector3(1f, 0f, 30f), mesh, material);
-        far.layer = 9;
-        // The same distance on another layer is drawn whatever layer 9's limit.
-        Box(new Vector3(0f, 1.5f, 30f), mesh, material);
-        var picture = _window.Draw();
-        var stats = _window.Window.LastFrameStats;
-        Assert.Equal(drawn + 1, stats.Instances);
-        Assert.Equal(drawn == 2, picture.At(camera.WorldToScreenPoint(far.transform.position)).r > 200);
-        Assert.True(picture.At(camera.WorldToScreenPoint(near.transform.position)).r > 200);
     }
 
     [DisplayTheory]

@@ -17,9 +17,6 @@ public static class RenderAccess
         /// <summary>Half width and half height of the view at distance 1 (perspective) or in metres (orthographic).</summary>
         public Vector2 HalfExtent => camera.HalfExtent;
 
-        /// <summary>Per layer, the distance past which its renderers are not drawn (0: no limit but the far plane).</summary>
-        public ReadOnlySpan<float> LayerCullDistances => camera.LayerCullDistances;
-
         /// <summary>Call just before drawing the camera: its pre-render listeners may hide or show objects for its picture.</summary>
         public void RaisePreRender() => camera.RaisePreRender();
 

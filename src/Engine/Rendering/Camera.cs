@@ -49,24 +49,6 @@ public sealed class Camera : Component
     /// <summary>Layers drawn: bit n set draws objects on layer n (all by default).</summary>
     public int cullingMask { get; set; } = -1;
 
-    private readonly float[] _layerCullDistances = new float[32];
-
-    /// <summary>
-    /// Per layer, how far from the camera (metres, to the nearest point of a renderer's bounds) its
-    /// renderers are drawn; 0 means as far as the far plane. Reading returns a copy; set the whole array.
-    /// </summary>
-    public float[] layerCullDistances
-    {
-        get => (float[])_layerCullDistances.Clone();
-        set
-        {
-            Array.Clear(_layerCullDistances);
-            value?.AsSpan(0, Math.Min(value.Length, 32)).CopyTo(_layerCullDistances);
-        }
-    }
-
-    internal ReadOnlySpan<float> LayerCullDistances => _layerCullDistances;
-
     /// <summary>
     /// Raised by the renderer just before this camera draws and just after, so a camera's owner can change
     /// the scene for its picture alone (switch the fog, leave things out) and put it back.

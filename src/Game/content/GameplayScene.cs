@@ -48,7 +48,6 @@ public static class GameplayScene
         camera.fieldOfView = 55f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 900f;
-        CropTemplates.LimitRows(camera);
         lens.AddComponent<AudioListener>();
         var vehicleCamera = rig.AddComponent<vo_VehicleCamera>(c => c.pivot = pivot);
         yield return 0.6f;

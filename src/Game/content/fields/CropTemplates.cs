@@ -65,46 +65,13 @@ public static class CropTemplates
         for (var i = -1; i <= 1; i++)
         {
             var offset = i * tileSize / 3f;
-            // The middle rows stand at every distance; the outer ones thicken the crop near the camera.
-            var layer = i == 0 ? LayerMask.DefaultLayer : RowsLayer;
-            AddSprite(root, "Row X" + (i + 1), side, new Vector3(0f, 0f, offset), Quaternion.Identity, stripScale).gameObject.layer = layer;
-            AddSprite(root, "Row Z" + (i + 1), side, new Vector3(offset, 0f, 0f), across, stripScale).gameObject.layer = layer;
+            AddSprite(root, "Row X" + (i + 1), side, new Vector3(0f, 0f, offset), Quaternion.Identity, stripScale);
+            AddSprite(root, "Row Z" + (i + 1), side, new Vector3(offset, 0f, 0f), across, stripScale);
         }
         // The canopy lies flat at the top of the stalks; the root's vertical scale lifts it without thickening it.
         var top = CropTextures.Top(crop);
         AddSprite(root, "Canopy", top, new Vector3(0f, h * 0.86f, 0f), Rotation.Euler(90f, 0f, 0f),
             new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f)).sharedMaterial = CanopyMaterial;
-    }
-
-    /// <summary>The layer of the outer stalk rows, so that a camera can leave them out beyond <see cref="RowsDrawDistance"/>.</summary>
-    public const int RowsLayerIndex = 10;
-
-    /// <summary>
-    /// How far from the camera (metres) a tile's outer stalk rows are drawn. Beyond it the canopies and the
-    /// middle rows give the same picture to within a few pixels of a frame (the outer rows are then a pixel
-    /// or two apart on screen), while every row costs its whole area to rasterise under software GL.
-    /// </summary>
-    public const float RowsDrawDistance = 45f;
-
-    /// <summary>The layer index of "Crop Rows", naming the layer on first use.</summary>
-    public static int RowsLayer
-    {
-        get
-        {
-            if (LayerMask.NameToLayer(RowsLayerName) < 0)
-                LayerMask.SetLayerName(RowsLayerIndex, RowsLayerName);
-            return RowsLayerIndex;
-        }
-    }
-
-    private const string RowsLayerName = "Crop Rows";
-
-    /// <summary>Makes <paramref name="camera"/> draw the outer stalk rows only within <see cref="RowsDrawDistance"/>.</summary>
-    public static void LimitRows(Camera camera)
-    {
-        var distances = camera.layerCullDistances;
-        distances[RowsLayer] = RowsDrawDistance;
-        camera.layerCullDistances = distances;
     }
 
     private static void BuildStraw(GameObject root, MainTile.PlantsName crop, float tileSize)
