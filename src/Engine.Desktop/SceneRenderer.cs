@@ -56,6 +56,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>Each item's distance key from the camera (squared, or along the view for orthographic cameras).</summary>
         public float[] Keys = new float[8];
 
+        /// <summary>The items' indices, nearest first once sorted (sorting indices moves 4 bytes per swap, not a whole instance).</summary>
+        public int[] Order = new int[8];
+
         public int Count;
         public int First;
         public int LastUsedFrame;
@@ -69,6 +72,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Array.Resize(ref Items, Items.Length * 2);
                 Array.Resize(ref Keys, Items.Length);
+                Array.Resize(ref Order, Items.Length);
             }
             Keys[Count] = key;
             Items[Count++] = item;
@@ -80,8 +84,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// </summary>
         public void SortFrontToBack()
         {
+            for (var i = 0; i < Count; i++)
+                Order[i] = i;
             if (Count > 1)
-                Array.Sort(Keys, Items, 0, Count);
+                Array.Sort(Keys, Order, 0, Count);
+        }
+
+        /// <summary>Copies the items into <paramref name="target"/> in their sorted order.</summary>
+        public void CopySorted(Span<InstanceData> target)
+        {
+            for (var i = 0; i < Count; i++)
+                target[i] = Items[Order[i]];
         }
     }
 
@@ -577,7 +590,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             EnsureStaging(_stagingCount + batch.Count);
             batch.First = _stagingCount;
-            batch.Items.AsSpan(0, batch.Count).CopyTo(_staging.AsSpan(_stagingCount));
+            batch.CopySorted(_staging.AsSpan(_stagingCount, batch.Count));
             _stagingCount += batch.Count;
         }
         for (var i = 0; i < _blended.Count; i++)
