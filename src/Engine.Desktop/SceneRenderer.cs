@@ -52,6 +52,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public required BatchKey Key;
         public InstanceData[] Items = new InstanceData[8];
+
+        /// <summary>Each item's distance key from the camera (squared, or along the view for orthographic cameras).</summary>
+        public float[] Keys = new float[8];
+
+        /// <summary>The items' indices, nearest first once sorted (sorting indices moves 4 bytes per swap, not a whole instance).</summary>
+        public int[] Order = new int[8];
+
         public int Count;
         public int First;
         public int LastUsedFrame;
@@ -59,11 +66,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         /// <summary>For ground materials: the looks the mesh's colours use this pass (a <see cref="GroundLookSet"/>).</summary>
         public int GroundLooks = GroundLookSet.All;
 
-        public void Add(in InstanceData item)
+        public void Add(in InstanceData item, float key)
         {
             if (Count == Items.Length)
+            {
                 Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Keys, Items.Length);
+                Array.Resize(ref Order, Items.Length);
+            }
+            Keys[Count] = key;
             Items[Count++] = item;
+        }
+
+        /// <summary>
+        /// Nearest instances first: software GL tests depth before shading, so what a near instance
+        /// hides of a farther one of the same batch (rows of crops behind rows) is never shaded.
+        /// </summary>
+        public void SortFrontToBack()
+        {
+            for (var i = 0; i < Count; i++)
+                Order[i] = i;
+            if (Count > 1)
+                Array.Sort(Keys, Order, 0, Count);
+        }
+
+        /// <summary>Copies the items into <paramref name="target"/> in their sorted order.</summary>
+        public void CopySorted(Span<InstanceData> target)
+        {
+            for (var i = 0; i < Count; i++)
+                target[i] = Items[Order[i]];
         }
     }
 
@@ -441,10 +472,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         batch.GroundLooks = GroundLookSet.Of(ground.DrawMesh!, ground.additionalVertexStreams);
                 }
                 batch.LastUsedFrame = _frame;
-                batch.Add(item);
+                var at = item.Model.Translation;
+                batch.Add(item, ortho ? Vector3.Dot(at - camPos, camForward) : Vector3.DistanceSquared(at, camPos));
             }
         }
         CollectParticles(camera, frame, frustum, mask);
+        foreach (var batch in _opaque)
+            batch.SortFrontToBack();
         _opaque.Sort(static (a, b) =>
         {
             // The ground is the widest and dearest surface (it blends textures per pixel): drawn after
@@ -556,7 +590,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             EnsureStaging(_stagingCount + batch.Count);
             batch.First = _stagingCount;
-            batch.Items.AsSpan(0, batch.Count).CopyTo(_staging.AsSpan(_stagingCount));
+            batch.CopySorted(_staging.AsSpan(_stagingCount, batch.Count));
             _stagingCount += batch.Count;
         }
         for (var i = 0; i < _blended.Count; i++)
