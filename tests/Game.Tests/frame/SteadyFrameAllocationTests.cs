@@ -21,16 +21,18 @@ public class SteadyFrameAllocationTests
     public SteadyFrameAllocationTests(ITestOutputHelper output) => _out = output;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void AWarmLevelFrameAllocatesNextToNothing(int level)
+    // Warm-up seconds: until the driver works its field steadily (the tractor of level 2 spends its first
+    // half-minute hitching and reaching the field, where the first tiles it touches each make a contact pair).
+    [InlineData(1, 20f)]
+    [InlineData(2, 40f)]
+    public void AWarmLevelFrameAllocatesNextToNothing(int level, float warmUpSeconds)
     {
         GameplayScene.AutoPlay = true;
         try
         {
             using var f = new GameplayFixture(level, p => p.SetInt(PrefKeys.UnlockLevel, level), adverts: false);
             // Warm-up: the driver starts the level and drives out to the field.
-            f.Host.RunFor(20f, 1f / 60f);
+            f.Host.RunFor(warmUpSeconds, 1f / 60f);
             // Five blocks of two seconds; the middle one is judged, so a one-off in a block (or another
             // test's work on this thread) does not decide, while garbage made every frame shows in all.
             const int blocks = 5, frames = 120;
