@@ -48,10 +48,11 @@ internal static unsafe class GpuResources
         public RlTexture2D Texture;
         public int Version = -1;
         public int Sampling = -1;
-
-        /// <summary>The last mip chain built for this texture, kept for its next upload.</summary>
-        public Color32[]? Chain;
     }
+
+    // The mip chain of the texture being uploaded: one buffer for every upload (they run one at a time on the
+    // window's thread), grown to the largest chain and kept, so a repainted texture makes no garbage.
+    private static Color32[] s_chain = Array.Empty<Color32>();
 
     private sealed class RenderTargetEntry
     {
@@ -115,7 +116,7 @@ internal static unsafe class GpuResources
             // A mipmapped picture is uploaded again whole, with its levels made on the CPU (see MipChain).
             if (entry.Texture.Id != 0)
                 Raylib.UnloadTexture(entry.Texture);
-            entry.Texture = Upload(t, entry);
+            entry.Texture = Upload(t);
             entry.Version = t.Version;
             entry.Sampling = -1;
             Stats.TextureUploads++;
@@ -137,17 +138,17 @@ internal static unsafe class GpuResources
     }
 
     /// <summary>A new GL texture of the engine texture's pixels, with every mip level it asks for.</summary>
-    private static RlTexture2D Upload(EngineTexture2D t, TextureEntry entry)
+    private static RlTexture2D Upload(EngineTexture2D t)
     {
         var levels = Math.Max(1, t.mipmapCount);
         ReadOnlySpan<Color32> data = t.RawPixels;
         if (levels > 1)
         {
             var count = MipChain.PixelCount(t.width, t.height, levels);
-            if (entry.Chain is null || entry.Chain.Length < count)
-                entry.Chain = new Color32[count];
-            MipChain.Build(t.RawPixels, t.width, t.height, levels, entry.Chain);
-            data = entry.Chain;
+            if (s_chain.Length < count)
+                s_chain = new Color32[count];
+            MipChain.Build(t.RawPixels, t.width, t.height, levels, s_chain);
+            data = s_chain.AsSpan(0, count);
         }
         fixed (Color32* pixels = data)
         {

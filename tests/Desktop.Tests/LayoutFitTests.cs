@@ -37,14 +37,10 @@ public sealed class LayoutFitTests
         var host = _window.Window;
         _window.Reset();
         Directory.CreateDirectory(ShotFolder);
-        var previousStore = PlayerPrefs.Store;
-        var previousAds = AdvertisingService.Current;
+        using var game = _window.FreshGame();
         var problems = new List<string>();
         try
         {
-            PlayerPrefs.Store = new MemoryPreferenceStore();
-            AdvertisingService.Current = new AdvertisingService();
-            GameContent.Register();
             var biggest = Sizes[^1];
             var monitor = Screen.currentResolution;
             Assert.True(monitor.width >= biggest.Width && monitor.height >= biggest.Height,
@@ -106,8 +102,6 @@ public sealed class LayoutFitTests
             for (var i = 0; i < 60 && (Screen.width, Screen.height) != (WindowFixture.Width, WindowFixture.Height); i++)
                 host.Step();
             _window.Reset();
-            PlayerPrefs.Store = previousStore;
-            AdvertisingService.Current = previousAds;
         }
         Assert.True(problems.Count == 0, $"{problems.Count} UI elements not wholly inside the window:\n" + string.Join("\n", problems));
     }

@@ -30,13 +30,9 @@ public sealed class MarketShotTests
         _window.Reset();
         var folder = LayoutFitTests.ShotFolder;
         Directory.CreateDirectory(folder);
-        var previousStore = PlayerPrefs.Store;
-        var previousAds = AdvertisingService.Current;
+        using var game = _window.FreshGame();
         try
         {
-            PlayerPrefs.Store = new MemoryPreferenceStore();
-            AdvertisingService.Current = new AdvertisingService();
-            GameContent.Register();
             // Shots at the size most players see.
             Screen.SetResolution(1280, 720, false);
             WaitFor("a 1280x720 window", () => (Screen.width, Screen.height) == (1280, 720));
@@ -90,8 +86,6 @@ public sealed class MarketShotTests
             for (var i = 0; i < 60 && (Screen.width, Screen.height) != (WindowFixture.Width, WindowFixture.Height); i++)
                 host.Step();
             _window.Reset();
-            PlayerPrefs.Store = previousStore;
-            AdvertisingService.Current = previousAds;
         }
     }
 

@@ -1,5 +1,7 @@
 using Furrow.Engine;
 using Furrow.Engine.Desktop;
+using Furrow.Game;
+using Furrow.Game.Content;
 
 namespace Furrow.Desktop.Tests;
 
@@ -39,6 +41,30 @@ public sealed class WindowFixture : IDisposable
     public DesktopHost? Host { get; }
 
     public DesktopHost Window => Host ?? throw new InvalidOperationException(Display.Reason);
+
+    /// <summary>
+    /// A fresh game for a test that plays the real scenes in the window: an empty preference store in memory,
+    /// a new advert service and the game's scenes registered. Disposing gives back the store and the advert
+    /// service of before (dispose it after the test's own clean-up, which still plays on the fresh store).
+    /// </summary>
+    public IDisposable FreshGame()
+    {
+        var store = PlayerPrefs.Store;
+        var ads = AdvertisingService.Current;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        AdvertisingService.Current = new AdvertisingService();
+        GameContent.Register();
+        return new GivenBack(store, ads);
+    }
+
+    private sealed class GivenBack(IPreferenceStore store, AdvertisingService ads) : IDisposable
+    {
+        public void Dispose()
+        {
+            PlayerPrefs.Store = store;
+            AdvertisingService.Current = ads;
+        }
+    }
 
     /// <summary>Destroys every object of the scene and resets the scene's lighting and fog.</summary>
     public void Reset()

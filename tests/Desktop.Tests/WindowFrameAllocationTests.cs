@@ -31,13 +31,9 @@ public sealed class WindowFrameAllocationTests
     {
         var host = _window.Window;
         _window.Reset();
-        var previousStore = PlayerPrefs.Store;
-        var previousAds = AdvertisingService.Current;
+        using var game = _window.FreshGame();
         try
         {
-            PlayerPrefs.Store = new MemoryPreferenceStore();
-            AdvertisingService.Current = new AdvertisingService();
-            GameContent.Register();
             GameplayScene.AutoPlay = true;
             PlayerPrefs.SetInt(PrefKeys.CurrentLevel, 1);
             SceneManager.LoadScene(GameplayScene.Name);
@@ -73,8 +69,6 @@ public sealed class WindowFrameAllocationTests
             GameplayScene.AutoPlay = false;
             Time.timeScale = 1f;
             _window.Reset();
-            PlayerPrefs.Store = previousStore;
-            AdvertisingService.Current = previousAds;
         }
     }
 }

@@ -34,8 +34,6 @@ public sealed class PersistentCall
     private Delegate? _typed;
     [NonSerialized]
     private Component? _typedFor;
-    [NonSerialized]
-    private bool _typedTried;
 
     /// <summary>
     /// Calls the method with <paramref name="value"/> through a typed delegate when it takes exactly one
@@ -46,10 +44,10 @@ public sealed class PersistentCall
     {
         if (argument is not null || target is null || !target.IsAlive || methodName.Length == 0)
             return false;
-        if (!ReferenceEquals(_typedFor, target) || !_typedTried)
+        // Looked up once per target (its typed delegate, or none).
+        if (!ReferenceEquals(_typedFor, target))
         {
             _typedFor = target;
-            _typedTried = true;
             _typed = null;
             var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public);
             MethodInfo? found = null;
