@@ -21,10 +21,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly Dictionary<ShaderKind, SurfaceProgram> _programs = new();
+    // Compiled surface programs by ProgramKey: kind, ground looks and variant; made on first use.
+    private readonly Dictionary<int, SurfaceProgram> _programs = new();
 
-    // Ground variants sampling 1..3 looks (index = looks - 1); meshes using more take _programs[Ground].
-    private readonly SurfaceProgram[] _groundPrograms = new SurfaceProgram[GroundLookSet.MaxPartial];
     private readonly SkyProgram _sky;
     private readonly Mesh _quad;
     private readonly List<InstanceBuffer> _buffers = new();
@@ -113,10 +112,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        // Compiled ahead: what the farm's linear fog draws with, so the first frames of a level do not
+        // stop to compile. Other fog formulas, and snow, compile when first drawn.
+        const int linear = 1;
         foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Ground, ShaderKind.Transparent, ShaderKind.Cutout, ShaderKind.Particles })
-            _programs[kind] = new SurfaceProgram(kind);
-        for (var i = 0; i < _groundPrograms.Length; i++)
-            _groundPrograms[i] = new SurfaceProgram(ShaderKind.Ground, i + 1);
+            Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, false, false));
+        for (var looks = 1; looks <= GroundLookSet.MaxPartial; looks++)
+            Program(ShaderKind.Ground, looks, new SurfaceVariant(linear, false, false));
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Cutout })
+            Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, true, false));
         _sky = new SkyProgram();
         _quad = Primitives.CreateQuad();
         _quad.name = "Renderer quad";
@@ -633,13 +637,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (count <= 0)
             return;
         var kind = material.shaderKind == ShaderKind.Skybox ? ShaderKind.Unlit : material.shaderKind;
-        var program = _programs[kind];
+        var looks = GroundLookSet.MaxLooks;
         if (kind == ShaderKind.Ground)
         {
-            var looks = GroundLookSet.Count(groundLooks);
-            if (looks <= _groundPrograms.Length)
-                program = _groundPrograms[looks - 1];
+            var used = GroundLookSet.Count(groundLooks);
+            if (used <= GroundLookSet.MaxPartial)
+                looks = used;
         }
+        var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode));
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
@@ -689,6 +694,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
+    /// <summary>The program of a kind, ground variant (1..3 looks, or all five) and variant, compiled on first use.</summary>
+    private SurfaceProgram Program(ShaderKind kind, int groundLooks, SurfaceVariant variant)
+    {
+        if (kind != ShaderKind.Ground)
+            groundLooks = GroundLookSet.MaxLooks;
+        var key = (int)kind | (groundLooks << 8) | (variant.Key << 12);
+        if (!_programs.TryGetValue(key, out var program))
+        {
+            program = new SurfaceProgram(kind, groundLooks, variant);
+            _programs.Add(key, program);
+        }
+        return program;
+    }
+
+    /// <summary>How many surface programs have been compiled so far.</summary>
+    internal int ProgramCount => _programs.Count;
+
     /// <summary>
     /// Forgets batches whose mesh or material is gone. Batches of live meshes are kept however long they
     /// idle, with their arrays, so a group that comes back into view does not grow them again.
@@ -712,9 +734,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var program in _programs.Values)
             program.Unload();
         _programs.Clear();
-        foreach (var program in _groundPrograms)
-            program?.Unload();
-        Array.Clear(_groundPrograms);
         _sky.Unload();
         foreach (var buffer in _buffers)
             buffer.Release();

@@ -13,10 +13,13 @@ internal static class ShaderSources
     public const int InstanceUvLocation = 14;
 
     /// <summary>
-    /// Vertex shader of every surface kind (defines as for the fragment shader). Lighting and fog are
+    /// Vertex shader of every surface kind (defines as for the fragment shader, plus the
+    /// <see cref="SurfaceVariant"/>'s: <c>FOG_MODE</c>, <c>SWAY</c>, <c>SNOW</c>). Lighting and fog are
     /// worked out per vertex: a software rasterizer pays per interpolated value and per pixel, and the
     /// flat-shaded, finely tessellated content looks the same either way. The ground passes its look
-    /// weights on; the looks' textures can only be blended per pixel.
+    /// weights on; the looks' textures can only be blended per pixel. The fog formula, the wind and the
+    /// snow are chosen when the program is compiled rather than by uniforms: a software rasterizer runs
+    /// both sides of a branch for every vertex, so a skipped wind still paid its two sines.
     /// </summary>
     public const string SurfaceVertexBody = """
         in vec3 vertexPosition;
@@ -33,12 +36,15 @@ internal static class ShaderSources
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform int fogMode;
         uniform vec3 fogParams;
         uniform int twoSided;
+        #ifdef SWAY
         uniform vec4 sway;
         uniform float swayTime;
+        #endif
+        #ifdef SNOW
         uniform vec4 snowCover;
+        #endif
 
         out vec2 fragUv;
         out vec4 fragColor;
@@ -58,23 +64,28 @@ internal static class ShaderSources
 
         float visibility(float d)
         {
-            if (fogMode == 1) return clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
-            if (fogMode == 2) return exp(-fogParams.z * d);
-            if (fogMode == 3) { float k = fogParams.z * d; return exp(-k * k); }
+        #if FOG_MODE == 1
+            return clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            return exp(-fogParams.z * d);
+        #elif FOG_MODE == 3
+            float k = fogParams.z * d;
+            return exp(-k * k);
+        #else
             return 1.0;
+        #endif
         }
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            if (sway.x > 0.0)
-            {
-                // Wind: the higher above the ground, the further a vertex leans, in two unequal rhythms.
-                float h = max(world.y - sway.z, 0.0);
-                float phase = dot(world.xz, vec2(sway.w, sway.w * 1.37));
-                world.x += sway.x * h * sin(swayTime * sway.y + phase);
-                world.z += sway.x * h * 0.6 * sin(swayTime * sway.y * 0.83 + phase * 1.3);
-            }
+        #ifdef SWAY
+            // Wind: the higher above the ground, the further a vertex leans, in two unequal rhythms.
+            float h = max(world.y - sway.z, 0.0);
+            float phase = dot(world.xz, vec2(sway.w, sway.w * 1.37));
+            world.x += sway.x * h * sin(swayTime * sway.y + phase);
+            world.z += sway.x * h * 0.6 * sin(swayTime * sway.y * 0.83 + phase * 1.3);
+        #endif
             fragUv = vertexTexCoord * instanceUv.xy + instanceUv.zw;
         #ifdef GROUND
             // Vertex colour channels are weights of the four layer looks, shared out where they add up
@@ -101,7 +112,7 @@ internal static class ShaderSources
                            dot(instanceTransform[1].xyz, instanceTransform[1].xyz),
                            dot(instanceTransform[2].xyz, instanceTransform[2].xyz));
             vec3 n = normalize(mat3(instanceTransform) * (vertexNormal / max(s2, vec3(1e-12))));
-        #ifndef GROUND
+        #ifdef SNOW
             albedo.rgb = mix(albedo.rgb, snowCover.rgb, snowCover.a * smoothstep(0.3, 0.7, n.y));
         #endif
             float ndl = dot(n, -lightDir);
@@ -247,9 +258,9 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The vertex source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks): defines first, then the shared body.</summary>
-    public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks) =>
-        "#version 330\n" + Defines(kind, groundLooks) + SurfaceVertexBody;
+    /// <summary>The vertex source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks) in a variant: defines first, then the shared body.</summary>
+    public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
+        "#version 330\n" + Defines(kind, groundLooks) + variant.Defines + SurfaceVertexBody;
 
     /// <summary>The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks): defines first, then the shared body.</summary>
     public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks) =>

@@ -12,6 +12,9 @@ internal sealed class SurfaceProgram
 
     /// <summary>Looks the ground variant samples: 1..<see cref="GroundLookSet.MaxPartial"/> picked per mesh, or all five (0 for other kinds).</summary>
     public readonly int GroundLooks;
+
+    /// <summary>The fog formula, wind and snow this program was compiled for.</summary>
+    public readonly SurfaceVariant Variant;
     private readonly int _viewProj;
     private readonly int _cameraPos;
     private readonly int _texture;
@@ -19,7 +22,6 @@ internal sealed class SurfaceProgram
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _ambient;
-    private readonly int _fogMode;
     private readonly int _fogParams;
     private readonly int _fogColor;
     private readonly int _twoSided;
@@ -36,13 +38,15 @@ internal sealed class SurfaceProgram
     public int PassStamp = -1;
 
     /// <param name="groundLooks">For the ground kind: how many looks the variant samples (1..3, or 5 for all).</param>
-    public SurfaceProgram(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks)
+    /// <param name="variant">The fog formula, wind and snow to compile in.</param>
+    public SurfaceProgram(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default)
     {
         Kind = kind;
         GroundLooks = kind == ShaderKind.Ground ? groundLooks : 0;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks), ShaderSources.FragmentFor(kind, groundLooks));
+        Variant = variant;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks, variant), ShaderSources.FragmentFor(kind, groundLooks));
         if (!Raylib.IsShaderValid(Shader))
-            throw new InvalidOperationException($"the {kind} shader did not compile (see the log above)");
+            throw new InvalidOperationException($"the {kind} shader ({variant}) did not compile (see the log above)");
         _viewProj = Loc("matViewProj");
         _cameraPos = Loc("cameraPos");
         _texture = Loc("texture0");
@@ -50,7 +54,6 @@ internal sealed class SurfaceProgram
         _lightDir = Loc("lightDir");
         _lightColor = Loc("lightColor");
         _ambient = Loc("ambient");
-        _fogMode = Loc("fogMode");
         _fogParams = Loc("fogParams");
         _fogColor = Loc("fogColor");
         _twoSided = Loc("twoSided");
@@ -80,8 +83,6 @@ internal sealed class SurfaceProgram
         SetVec3(_lightDir, pass.LightDirection);
         SetVec3(_lightColor, pass.LightColor);
         SetVec3(_ambient, pass.Ambient);
-        var mode = pass.FogMode;
-        Raylib.SetShaderValue(Shader, _fogMode, mode, ShaderUniformDataType.Int);
         SetVec3(_fogParams, pass.FogParams);
         SetVec3(_fogColor, pass.FogColor);
         if (_swayTime >= 0)

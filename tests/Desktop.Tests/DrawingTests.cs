@@ -274,6 +274,39 @@ public sealed class DrawingTests
         Near(new Color(0.5f, 0.25f, 0.75f), _window.Draw().At(camera.WorldToScreenPoint(new Vector3(-0.5f, 0f, -1f))));
     }
 
+    public static TheoryData<bool, FogMode, float> FogFormulas => new()
+    {
+        // fog on, formula, expected visibility of a face about 9.1 m away (linear: 0 to 20 m; density 0.1)
+        { false, FogMode.Linear, 1f },
+        { true, FogMode.Linear, 1f - 9.11f / 20f },
+        { true, FogMode.Exponential, MathF.Exp(-0.911f) },
+        { true, FogMode.ExponentialSquared, MathF.Exp(-0.911f * 0.911f) },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(FogFormulas))]
+    public void EachFogFormulaFadesAWhiteFaceByItsOwnVisibility(bool fog, FogMode mode, float visibility)
+    {
+        // The formula is compiled into the program a pass draws with: switching it between frames must
+        // draw with the new one, whichever was used before.
+        var camera = MakeCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var box = Box(Vector3.Zero, Color.white, 2f);
+        RenderSettings.fogColor = Color.black;
+        RenderSettings.fogStartDistance = 0f;
+        RenderSettings.fogEndDistance = 20f;
+        RenderSettings.fogDensity = 0.1f;
+        foreach (var before in new[] { FogMode.ExponentialSquared, FogMode.Linear, FogMode.Exponential })
+        {
+            RenderSettings.fog = true;
+            RenderSettings.fogMode = before;
+            _window.Draw();
+        }
+        RenderSettings.fog = fog;
+        RenderSettings.fogMode = mode;
+        var face = _window.Draw().At(camera.WorldToScreenPoint(box.transform.position + new Vector3(0f, 0f, -1f)));
+        Near(new Color(visibility, visibility, visibility), face, 6);
+    }
+
     [DisplayFact]
     public void WhatLiesWhollyPastTheFogsEndIsNotDrawnAndTheSkyFillsOnlyTheOpenPixels()
     {
