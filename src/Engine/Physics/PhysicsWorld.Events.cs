@@ -206,6 +206,13 @@ internal sealed partial class PhysicsWorld
     private int PairListPool(int capacity) =>
         Math.Min(_pairLists.Length - 1, capacity <= ShortPairList ? 0 : BitOperations.Log2((uint)(capacity / ShortPairList)));
 
+    // Made several at a time when a pool runs dry: how many colliders touch something at once, and how many
+    // of them touch many, creeps up for a while as a machine works its field in new ways; made in batches,
+    // these few last new highs come as a few steps of garbage instead of one every few seconds.
+    private const int PairListBatch = 16;
+    private const int LongPairListBatch = 4;
+    private const int TriggerPairBatch = 32;
+
     private List<TriggerPair> TakePairList()
     {
         foreach (var pool in _pairLists)
@@ -213,7 +220,20 @@ internal sealed partial class PhysicsWorld
             if (pool.TryPop(out var list))
                 return list;
         }
+        for (var i = 1; i < PairListBatch; i++)
+            _pairLists[0].Push(new List<TriggerPair>(ShortPairList));
         return new List<TriggerPair>(ShortPairList);
+    }
+
+    private TriggerPair TakeTriggerPair()
+    {
+        if (_triggerPool.Count == 0)
+        {
+            for (var i = 1; i < TriggerPairBatch; i++)
+                _triggerPool.Push(new TriggerPair());
+            return new TriggerPair();
+        }
+        return _triggerPool.Pop();
     }
 
     private void GiveBackPairList(List<TriggerPair> list) => _pairLists[PairListPool(list.Capacity)].Push(list);
@@ -223,18 +243,26 @@ internal sealed partial class PhysicsWorld
         var list = c.TriggerPairs ??= TakePairList();
         if (list.Count == list.Capacity)
         {
-            for (var i = PairListPool(list.Capacity) + 1; i < _pairLists.Length; i++)
-            {
-                if (!_pairLists[i].TryPop(out var longer))
-                    continue;
-                longer.AddRange(list);
-                list.Clear();
-                GiveBackPairList(list);
-                c.TriggerPairs = list = longer;
-                break;
-            }
+            var longer = LongerPairList(list.Capacity);
+            longer.AddRange(list);
+            list.Clear();
+            GiveBackPairList(list);
+            c.TriggerPairs = list = longer;
         }
         list.Add(p);
+    }
+
+    /// <summary>A pooled list longer than <paramref name="capacity"/>, or (none given back yet) a few of twice that.</summary>
+    private List<TriggerPair> LongerPairList(int capacity)
+    {
+        for (var i = PairListPool(capacity) + 1; i < _pairLists.Length; i++)
+        {
+            if (_pairLists[i].TryPop(out var longer))
+                return longer;
+        }
+        for (var i = 1; i < LongPairListBatch; i++)
+            GiveBackPairList(new List<TriggerPair>(capacity * 2));
+        return new List<TriggerPair>(capacity * 2);
     }
 
     private void DropPairOf(Collider c, TriggerPair p)
@@ -397,7 +425,7 @@ internal sealed partial class PhysicsWorld
         var key = PhysicsSettings.PairKey(x.Serial, y.Serial);
         if (!_triggerPairs.TryGetValue(key, out var pair))
         {
-            pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+            pair = TakeTriggerPair();
             var xFirst = x.Serial < y.Serial;
             pair.A = xFirst ? x : y;
             pair.B = xFirst ? y : x;
