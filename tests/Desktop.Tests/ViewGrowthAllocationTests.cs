@@ -43,6 +43,8 @@ public sealed class ViewGrowthAllocationTests
             for (var i = 0; i < 10; i++)
                 host.Step();
             var near = host.LastFrameStats.Instances;
+            // What earlier tests left to free goes now, not in a periodic sweep among the frames measured.
+            Furrow.Engine.Desktop.GpuResources.Sweep();
 
             // Up to 80 m: the whole field in view.
             cam.transform.position = new Vector3(0f, 80f, 0f);
