@@ -85,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int GroundLooks = GroundLookSet.All;
     }
 
-    /// <summary>Sizes the pass's instance stores for every running renderer (and the particles on top, for the staging).</summary>
+    /// <summary>Sizes the pass's opaque instance stores for every running renderer and empties them.</summary>
     private void EnsureItems(int renderers)
     {
         if (_items.Length < renderers)
