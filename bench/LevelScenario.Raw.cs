@@ -165,9 +165,27 @@ public static partial class LevelScenario
             /// <summary>GL texture per unit: the main texture, or the ground variant's looks in order.</summary>
             public required uint[] Textures;
             public Vector4[] LookTints = Array.Empty<Vector4>();
+
+            /// <summary>
+            /// For quads whose instances differ in tint or uv (particles, sprites): the corners of every
+            /// instance's two triangles in world space, drawn through rlgl's batch in one draw as the game
+            /// draws them in one instanced call (DrawMeshInstanced has no per-instance colour or uv).
+            /// </summary>
+            public QuadCorner[]? Corners;
             public Vector4[] LookSelect = Array.Empty<Vector4>();
             public Vector3 LookBase;
         }
+
+        private struct QuadCorner
+        {
+            public Vector3 Position;
+            public Vector3 Normal;
+            public Vector2 Uv;
+            public Vector4 Color;
+        }
+
+        /// <summary>The renderer's sprite and particle quad: corners, normals and uvs of its two triangles, in order.</summary>
+        private readonly (Vector3 Position, Vector3 Normal, Vector2 Uv)[] _quad;
 
         private readonly Dictionary<(bool Instanced, ShaderKind Kind, int Looks), Program> _programs = new();
         private readonly List<Group> _groups = new();
@@ -189,6 +207,8 @@ public static partial class LevelScenario
 
         public RawLoop()
         {
+            var quad = Primitives.CreateQuad();
+            _quad = quad.triangles.Select(i => (quad.vertices[i], quad.normals[i], quad.uv[i])).ToArray();
             _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
             if (!Raylib.IsShaderValid(_sky))
                 throw new InvalidOperationException("the raw sky shader did not compile");
@@ -269,6 +289,14 @@ public static partial class LevelScenario
                 if (items.Length == 0)
                     continue;
                 var meshes = mesh.Parts.ToArray().Select(p => p.Mesh).ToArray();
+                var mixed = items.Any(i => !i.Color.Equals(items[0].Color) || !i.Uv.Equals(items[0].Uv));
+                if (mixed && meshes.Length == 1 && meshes[0].VertexCount == 4)
+                {
+                    var group = MakeGroup(meshes, material, texture, blended, groundLooks, Vector4.One, new Vector4(1, 1, 0, 0), new[] { Matrix4x4.Identity });
+                    group.Corners = Corners(items);
+                    _groups.Add(group);
+                    continue;
+                }
                 // Raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones.
                 // Instances keep their order (nearest first) within each run of equal tint and uv.
                 foreach (var run in items.GroupBy(i => (i.Color, i.Uv)))
@@ -302,6 +330,26 @@ public static partial class LevelScenario
             _uiRuns.AddRange(ui.TextRuns);
             _uiFonts.Clear();
             _uiFonts.AddRange(ui.Fonts);
+        }
+
+        private QuadCorner[] Corners(InstanceData[] items)
+        {
+            var corners = new QuadCorner[items.Length * _quad.Length];
+            var k = 0;
+            foreach (var item in items)
+            {
+                foreach (var (position, normal, uv) in _quad)
+                {
+                    corners[k++] = new QuadCorner
+                    {
+                        Position = Vector3.Transform(position, item.Model),
+                        Normal = Vector3.TransformNormal(normal, item.Model),
+                        Uv = uv * new Vector2(item.Uv.X, item.Uv.Y) + new Vector2(item.Uv.Z, item.Uv.W),
+                        Color = item.Color,
+                    };
+                }
+            }
+            return corners;
         }
 
         private static Vector4 Opaque(Engine.Color c) => new(c.r, c.g, c.b, 1f);
@@ -450,6 +498,11 @@ public static partial class LevelScenario
                 Rlgl.ActiveTextureSlot(0);
                 var material = p.Material;
                 material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = g.Textures[0] != 0 ? g.Textures[0] : Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (g.Corners is not null)
+                {
+                    DrawCorners(g, material);
+                    continue;
+                }
                 foreach (var mesh in g.Meshes)
                 {
                     if (p.Instanced)
@@ -476,6 +529,39 @@ public static partial class LevelScenario
             if (shot is not null)
                 Shot(shot);
             Raylib.EndDrawing();
+        }
+
+        /// <summary>The group's world-space corners through rlgl's batch with the group's single-draw shader (model matrix identity).</summary>
+        private void DrawCorners(Group g, Raylib_cs.Material material)
+        {
+            var shader = material.Shader;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetShaderValueMatrix(shader, shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+            Rlgl.SetShader(shader.Id, shader.Locs);
+            var texture = material.Maps[0].Texture.Id;
+            var corners = g.Corners!;
+            const int Chunk = 3 * 1024;
+            for (var start = 0; start < corners.Length; start += Chunk)
+            {
+                var stop = Math.Min(corners.Length, start + Chunk);
+                Rlgl.CheckRenderBatchLimit(stop - start);
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
+                for (var i = start; i < stop; i++)
+                {
+                    ref readonly var c = ref corners[i];
+                    Rlgl.Color4f(c.Color.X, c.Color.Y, c.Color.Z, c.Color.W);
+                    Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+                    Rlgl.Normal3f(c.Normal.X, c.Normal.Y, c.Normal.Z);
+                    Rlgl.Vertex3f(c.Position.X, c.Position.Y, c.Position.Z);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+            Calls++;
         }
 
         /// <summary>The sky gradient on a quad at the far plane: the depth test leaves only the open sky to shade; it writes no depth.</summary>
