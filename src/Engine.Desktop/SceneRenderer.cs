@@ -175,7 +175,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal sealed class PassCapture
     {
         public PassConstants Pass;
-        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, InstanceData[] Items)> Groups = new();
+
+        /// <summary>Groups in drawing order; for the ground, the looks its colours use (a <see cref="GroundLookSet"/>).</summary>
+        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, int GroundLooks, InstanceData[] Items)> Groups = new();
+
+        /// <summary>Whether the sky was drawn after the opaque groups, and its gradient as <see cref="SkyProgram"/> drew it.</summary>
+        public bool Sky;
+        public bool Orthographic;
+        public Vector3 SkyForward;
+
+        /// <summary>The camera's right and up, scaled by the half extents of the view at distance 1.</summary>
+        public Vector3 SkyRight;
+        public Vector3 SkyUp;
+        public Color SkyTop;
+        public Color SkyHorizon;
+        public Color SkyBottom;
     }
 
     /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
@@ -261,9 +275,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             capture.Pass = pass;
             capture.Groups.Clear();
             foreach (var batch in _opaque)
-                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, _staging.AsSpan(batch.First, batch.Count).ToArray()));
+                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, batch.GroundLooks, _staging.AsSpan(batch.First, batch.Count).ToArray()));
             foreach (var item in _blended)
-                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, _staging.AsSpan(item.First, item.Count).ToArray()));
+                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, GroundLookSet.All, _staging.AsSpan(item.First, item.Count).ToArray()));
+            capture.Sky = _skyPending;
+            capture.Orthographic = camera.orthographic;
+            capture.SkyForward = camera.transform.forward;
+            capture.SkyRight = camera.transform.right * camera.HalfExtent.X;
+            capture.SkyUp = camera.transform.up * camera.HalfExtent.Y;
+            (capture.SkyTop, capture.SkyHorizon, capture.SkyBottom) = SkyColors(settings);
         }
 
         Rlgl.EnableDepthTest();
@@ -337,6 +357,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Camera camera, in SceneLook settings)
     {
+        var (top, horizon, bottom) = SkyColors(settings);
+        // At the far plane, behind everything drawn so far: the depth test leaves only the open sky to
+        // shade, and the sky writes no depth.
+        Rlgl.DisableVertexArray();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _sky.Draw(camera, top, horizon, bottom);
+        DrawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The sky's top, horizon and bottom colours: the scene's, or those of its sky material.</summary>
+    private static (Color Top, Color Horizon, Color Bottom) SkyColors(in SceneLook settings)
+    {
         var top = settings.SkyTopColor;
         var horizon = settings.SkyHorizonColor;
         var bottom = settings.SkyBottomColor;
@@ -351,16 +387,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!sky.HasProperty("_TopColor") && !sky.HasProperty("_HorizonColor"))
                 top = horizon = bottom = sky.color;
         }
-        // At the far plane, behind everything drawn so far: the depth test leaves only the open sky to
-        // shade, and the sky writes no depth.
-        Rlgl.DisableVertexArray();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        _sky.Draw(camera, top, horizon, bottom);
-        DrawCalls++;
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        return (top, horizon, bottom);
     }
 
     // ---- camera constants ----

@@ -51,6 +51,24 @@ internal static unsafe class UiPainter
     /// <summary>The draw list of the last frame (for tests and benchmarks).</summary>
     internal static UiDrawList LastList => List;
 
+    /// <summary>One frame's draw list with its textures and fonts resolved to GL objects, copied for a benchmark to draw again with plain raylib calls.</summary>
+    internal sealed class Capture
+    {
+        public readonly List<UiCommand> Commands = new();
+
+        /// <summary>Per command: the GL texture its triangles sample, 0 for plain colour (and for text).</summary>
+        public readonly List<uint> Textures = new();
+
+        public readonly List<UiVertex> Vertices = new();
+        public readonly List<UiTextRun> TextRuns = new();
+
+        /// <summary>Per text run: the face it is drawn with, its whole-number magnification, ascent (px), faux bold and letter gap (px).</summary>
+        public readonly List<(Font Font, int Scale, int Ascent, bool FauxBold, float Spacing)> Fonts = new();
+    }
+
+    /// <summary>When set, the next frame's UI is copied into it (then it is cleared).</summary>
+    internal static Capture? CaptureNext { get; set; }
+
     public static void Draw(Runtime runtime, int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -65,6 +83,11 @@ internal static unsafe class UiPainter
         Pictures.BeginFrame(runtime);
 
         List.Build(runtime, new Vector2(width, height));
+        if (CaptureNext is { } capture)
+        {
+            CaptureNext = null;
+            Copy(capture);
+        }
         if (List.CommandSpan.IsEmpty)
             return;
 
@@ -104,6 +127,32 @@ internal static unsafe class UiPainter
                 _scissor = false;
             }
             Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void Copy(Capture capture)
+    {
+        capture.Commands.Clear();
+        capture.Textures.Clear();
+        capture.Vertices.Clear();
+        capture.TextRuns.Clear();
+        capture.Fonts.Clear();
+        capture.Commands.AddRange(List.CommandSpan);
+        capture.Vertices.AddRange(List.VertexSpan);
+        capture.TextRuns.AddRange(List.TextRunSpan);
+        foreach (var c in List.CommandSpan)
+        {
+            capture.Textures.Add(c.Texture switch
+            {
+                null => 0u,
+                RenderTexture rt => Pictures.TextureId(rt),
+                _ => GpuResources.TextureId(c.Texture),
+            });
+        }
+        foreach (var run in List.TextRunSpan)
+        {
+            var atlas = _fonts!.Get(run.PixelSize, run.Bold);
+            capture.Fonts.Add((atlas.Font, atlas.Scale, atlas.Ascent, atlas.FauxBold, atlas.Spacing));
         }
     }
 
