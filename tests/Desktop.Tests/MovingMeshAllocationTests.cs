@@ -62,15 +62,18 @@ public sealed class MovingMeshAllocationTests
             host.Step();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++)
+        var frames = new long[60];
+        for (var i = 0; i < frames.Length; i++)
         {
             Wave(3f + i * 0.1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            frames[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        var perFrame = frames.Sum() / (double)frames.Length;
 
         _window.Reset();
-        Assert.True(perFrame <= 64, $"a moving mesh without normals allocates {perFrame:0} B a frame");
+        Assert.True(perFrame <= 64,
+            $"a moving mesh without normals allocates {perFrame:0} B a frame (largest {frames.Max()} B, in frame {Array.IndexOf(frames, frames.Max())})");
     }
 }
