@@ -263,27 +263,20 @@ public abstract class Behaviour : Component
     {
         if (Routines is null)
             return;
-        // Last first, without a copy: stopping one takes it (and only it) out of the list.
-        for (var i = Routines.Count - 1; i >= 0; i--)
+        foreach (var co in Routines.ToArray())
         {
-            if (i < Routines.Count && Routines[i].Root == routine)
-                StopCoroutine(Routines[i]);
+            if (co.Root == routine)
+                StopCoroutine(co);
         }
     }
 
     public void StopAllCoroutines()
     {
-        if (Routines is not { } routines)
+        if (Routines is null)
             return;
-        // Last first, without a copy (an object stopping with routines running is common: a destroyed machine, a cut crop).
-        while (routines.Count > 0)
-        {
-            var last = routines.Count - 1;
-            var co = routines[last];
+        foreach (var co in Routines.ToArray())
             co.Finish();
-            if (last < routines.Count && routines[last] == co)
-                routines.RemoveAt(last);
-        }
+        Routines.Clear();
     }
 
     internal void RoutineEnded(Coroutine co) => Routines?.Remove(co);

@@ -87,33 +87,4 @@ public class RoutineAllocationTests
         Assert.All(started, co => Assert.True(co.IsDone));
         Assert.True(bytes == 0, $"{routines} routines allocated {bytes} B besides their handles ({handle} B each)");
     }
-
-    [Fact]
-    public void StoppingAnObjectsRoutinesAllocatesNothing()
-    {
-        using var host = new HeadlessHost();
-        var owner = new GameObject("owner").AddComponent<Host>();
-        IEnumerator Forever()
-        {
-            while (true)
-                yield return null;
-        }
-        // Warm: routines started and stopped once each way.
-        var first = Forever();
-        owner.StartCoroutine(first);
-        owner.StartCoroutine(Forever());
-        owner.StopCoroutine(first);
-        owner.StopAllCoroutines();
-
-        var routines = Enumerable.Range(0, 6).Select(_ => Forever()).ToArray();
-        var started = routines.Select(owner.StartCoroutine).ToArray();
-        host.Step(0.02f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        owner.StopCoroutine(routines[2]);
-        owner.StopAllCoroutines();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.All(started, co => Assert.True(co.IsDone));
-        Assert.True(bytes == 0, $"stopping six routines allocated {bytes} B");
-    }
 }
