@@ -28,7 +28,7 @@ internal sealed class RoutineScheduler
                 co.Finish();
                 return;
             }
-            var top = co.Top;
+            var top = co.Stack.Peek();
             bool moved;
             try
             {
@@ -44,7 +44,8 @@ internal sealed class RoutineScheduler
                 return; // stopped from inside its own body
             if (!moved)
             {
-                if (!co.Pop())
+                co.Stack.Pop();
+                if (co.Stack.Count == 0)
                 {
                     co.Finish();
                     return;
@@ -54,7 +55,7 @@ internal sealed class RoutineScheduler
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    co.Push(nested);
+                    co.Stack.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     co.Kind = WaitKind.ScaledTime;
