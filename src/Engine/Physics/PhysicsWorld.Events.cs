@@ -186,56 +186,11 @@ internal sealed partial class PhysicsWorld
 
     private static bool Moved(Collider c, int stamp) => c.Home is { } h && h.MovedStamp == stamp;
 
-    // Pair lists of colliders touching nothing now, reused, kept by length: a machine crossing a field touches
-    // hundreds of tile volumes one after another (each needs a short list, and a fresh one for each was garbage
-    // in every second of driving), while a wide implement touches dozens at once and lets go of all of them
-    // at every headland turn. A new pair takes the shortest list at hand; a list that fills up is traded for
-    // a longer one given back earlier, so each length is grown once and then passed on, not grown again.
-    private const int ShortPairList = 4;
-    private readonly Stack<List<TriggerPair>>[] _pairLists = NewPairListPools(16);
+    // Pair lists of colliders touching nothing now, reused: a machine crossing a field touches hundreds of
+    // tile volumes one after another, and a fresh list for each was garbage in every second of driving.
+    private readonly Stack<List<TriggerPair>> _pairLists = new();
 
-    private static Stack<List<TriggerPair>>[] NewPairListPools(int lengths)
-    {
-        var pools = new Stack<List<TriggerPair>>[lengths];
-        for (var i = 0; i < pools.Length; i++)
-            pools[i] = new Stack<List<TriggerPair>>();
-        return pools;
-    }
-
-    /// <summary>Pool of lists of this capacity: 4 and less in the first, then one per doubling (the last takes the rest).</summary>
-    private int PairListPool(int capacity) =>
-        Math.Min(_pairLists.Length - 1, capacity <= ShortPairList ? 0 : BitOperations.Log2((uint)(capacity / ShortPairList)));
-
-    private List<TriggerPair> TakePairList()
-    {
-        foreach (var pool in _pairLists)
-        {
-            if (pool.TryPop(out var list))
-                return list;
-        }
-        return new List<TriggerPair>(ShortPairList);
-    }
-
-    private void GiveBackPairList(List<TriggerPair> list) => _pairLists[PairListPool(list.Capacity)].Push(list);
-
-    private void AddPairTo(Collider c, TriggerPair p)
-    {
-        var list = c.TriggerPairs ??= TakePairList();
-        if (list.Count == list.Capacity)
-        {
-            for (var i = PairListPool(list.Capacity) + 1; i < _pairLists.Length; i++)
-            {
-                if (!_pairLists[i].TryPop(out var longer))
-                    continue;
-                longer.AddRange(list);
-                list.Clear();
-                GiveBackPairList(list);
-                c.TriggerPairs = list = longer;
-                break;
-            }
-        }
-        list.Add(p);
-    }
+    private List<TriggerPair> TakePairList() => _pairLists.TryPop(out var list) ? list : new List<TriggerPair>(4);
 
     private void DropPairOf(Collider c, TriggerPair p)
     {
@@ -245,7 +200,7 @@ internal sealed partial class PhysicsWorld
         if (list.Count > 0)
             return;
         c.TriggerPairs = null;
-        GiveBackPairList(list);
+        _pairLists.Push(list);
     }
 
     private void RemoveTriggerPair(TriggerPair p)
@@ -407,8 +362,8 @@ internal sealed partial class PhysicsWorld
             pair.Listened = false;
             pair.Queued = false;
             _triggerPairs.Add(key, pair);
-            AddPairTo(pair.A, pair);
-            AddPairTo(pair.B, pair);
+            (pair.A.TriggerPairs ??= TakePairList()).Add(pair);
+            (pair.B.TriggerPairs ??= TakePairList()).Add(pair);
             _entered.Add(pair);
         }
         pair.BodyObjectA = pair.A.Home?.Rb?.gameObject;
