@@ -243,8 +243,12 @@ internal static unsafe class GpuResources
         }
         if (freed > 0 && Composites.Count > 0)
         {
-            foreach (var key in Composites.Where(kv => kv.Value.IsOrphan).Select(kv => kv.Key).ToList())
-                Composites.Remove(key);
+            // Removing while enumerating is allowed for a dictionary (no copy of the keys: a sweep runs in play).
+            foreach (var (key, gpu) in Composites)
+            {
+                if (gpu.IsOrphan)
+                    Composites.Remove(key);
+            }
         }
         for (var i = Textures.Count - 1; i >= 0; i--)
         {

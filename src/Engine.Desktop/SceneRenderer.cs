@@ -744,17 +744,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DropIdleBatches()
     {
-        _dropped.Clear();
+        // Removing while enumerating is allowed for a dictionary: no list of the dropped keys to grow in play.
         foreach (var (key, _) in _batches)
         {
             if (key.Mesh.IsOrphan || !key.Material.IsAlive)
-                _dropped.Add(key);
+                _batches.Remove(key);
         }
-        foreach (var key in _dropped)
-            _batches.Remove(key);
     }
-
-    private readonly List<BatchKey> _dropped = new();
 
     public void Dispose()
     {
