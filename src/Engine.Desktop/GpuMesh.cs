@@ -89,25 +89,30 @@ internal sealed unsafe class GpuMesh
 
     private void Rebuild(Mesh mesh, Mesh? overlay)
     {
+        // A mesh remade in play (a trailer's load, a worked tile) keeps its one part: only raylib's buffers are made again.
+        var single = _parts.Length == 1 && _parts[0].Remap is null ? _parts : null;
         Release();
         _vertexCount = mesh.vertexCount;
         _triangleVersion = mesh.GetVersion(Stream.Triangles);
         var tris = mesh.TriangleSpan;
-        var parts = new List<Part>();
         if (_vertexCount <= MaxPartVertices)
         {
-            var part = new Part { VertexCount = _vertexCount, IndexCount = tris.Length };
-            var indices = new ushort[tris.Length];
+            single ??= new[] { new Part() };
+            var part = single[0];
+            part.VertexCount = _vertexCount;
+            part.IndexCount = tris.Length;
+            var indices = AllocIndices(tris.Length);
             for (var i = 0; i < tris.Length; i++)
                 indices[i] = (ushort)tris[i];
             Create(part, indices, mesh, overlay);
-            parts.Add(part);
+            _parts = single;
         }
         else
         {
+            var parts = new List<Part>();
             SplitAndCreate(tris, mesh, overlay, parts);
+            _parts = parts.ToArray();
         }
-        _parts = parts.ToArray();
         foreach (var stream in VertexStreams)
             _uploaded[(int)stream] = Stamp(mesh, overlay, stream);
         GpuResources.Stats.MeshBuilds++;
@@ -125,7 +130,9 @@ internal sealed unsafe class GpuMesh
             if (indices.Count == 0)
                 return;
             var part = new Part { VertexCount = remap.Count, IndexCount = indices.Count, Remap = remap.ToArray() };
-            Create(part, indices.ToArray(), mesh, overlay);
+            var native = AllocIndices(indices.Count);
+            CollectionsMarshal.AsSpan(indices).CopyTo(new Span<ushort>(native, indices.Count));
+            Create(part, native, mesh, overlay);
             parts.Add(part);
             foreach (var v in remap)
                 local[v] = -1;
@@ -156,7 +163,11 @@ internal sealed unsafe class GpuMesh
         Flush();
     }
 
-    private void Create(Part part, ushort[] indices, Mesh mesh, Mesh? overlay)
+    /// <summary>Index memory for a part, filled by the caller; kept after the upload (raylib frees it with the mesh).</summary>
+    private static ushort* AllocIndices(int count) => (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(ushort)));
+
+    /// <summary>Uploads a part whose <paramref name="indices"/> came from <see cref="AllocIndices"/> (the mesh takes them over).</summary>
+    private void Create(Part part, ushort* indices, Mesh mesh, Mesh? overlay)
     {
         var n = part.VertexCount;
         var m = new Raylib_cs.Mesh
@@ -170,9 +181,8 @@ internal sealed unsafe class GpuMesh
             Tangents = (float*)NativeMemory.AllocZeroed((nuint)(n * 4 * sizeof(float))),
             Colors = (byte*)NativeMemory.AllocZeroed((nuint)(n * 4)),
             // Kept after the upload (raylib frees it with the mesh): raylib's own draw calls test it to choose indexed drawing.
-            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
+            Indices = indices,
         };
-        indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, indices.Length));
         part.Mesh = m;
         foreach (var stream in VertexStreams)
             UploadStream(part, mesh, overlay, stream, update: false);

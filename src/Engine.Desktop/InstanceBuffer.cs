@@ -9,8 +9,12 @@ internal sealed unsafe class InstanceBuffer
     private uint _id;
     private int _capacity;
 
-    /// <summary>Uploads <paramref name="data"/> to the start of the buffer.</summary>
-    public void Upload(ReadOnlySpan<InstanceData> data)
+    /// <summary>
+    /// Uploads <paramref name="data"/> to the start of the buffer, made room for at least
+    /// <paramref name="capacity"/> instances (so a buffer sized for everything that may be drawn is not
+    /// remade when a view first shows more of it).
+    /// </summary>
+    public void Upload(ReadOnlySpan<InstanceData> data, int capacity = 0)
     {
         if (data.Length == 0)
             return;
@@ -18,7 +22,7 @@ internal sealed unsafe class InstanceBuffer
         {
             if (_id != 0)
                 Rlgl.UnloadVertexBuffer(_id);
-            _capacity = Math.Max(256, Math.Max(data.Length, _capacity * 2));
+            _capacity = Math.Max(256, Math.Max(Math.Max(data.Length, capacity), _capacity * 2));
             _id = Rlgl.LoadVertexBuffer(null, _capacity * InstanceData.Size, true);
         }
         fixed (InstanceData* p = data)

@@ -36,6 +36,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private InstanceData[] _blendData = new InstanceData[256];
     private int _blendCount;
     private float[] _sortKeys = new float[256];
+
+    // Particles of this pass's emitters in view (instances beyond one per renderer).
+    private int _particleCount;
+
+    // The pass's opaque instances, all batches in one store in the order the renderers came (each renderer
+    // gives at most one), each batch's linked through _itemNext. Sized by the running renderers rather than
+    // by what a view showed, so a wider view than any before (a camera lifting over a field it saw a corner
+    // of) never grows them; they grow only when there are more renderers than ever, and never shrink.
+    private InstanceData[] _items = new InstanceData[1024];
+    private float[] _itemKeys = new float[1024];
+    private int[] _itemNext = new int[1024];
+    private int _itemCount;
+
+    // Each batch's items, nearest first, as indices into the store: batch after batch, each batch's run
+    // sorted by its keys (sorting indices moves 4 bytes per swap, not a whole instance).
+    private int[] _order = new int[1024];
+    private float[] _orderKeys = new float[1024];
     private int _pass;
     private int _frame;
 
@@ -50,13 +67,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public required BatchKey Key;
-        public InstanceData[] Items = new InstanceData[8];
 
-        /// <summary>Each item's distance key from the camera (squared, or along the view for orthographic cameras).</summary>
-        public float[] Keys = new float[8];
+        /// <summary>This pass's first and last item in the renderer's instance store (linked through its next indices).</summary>
+        public int Head;
 
-        /// <summary>The items' indices, nearest first once sorted (sorting indices moves 4 bytes per swap, not a whole instance).</summary>
-        public int[] Order = new int[8];
+        public int Tail;
+
+        /// <summary>Where this batch's sorted run starts in the renderer's order.</summary>
+        public int OrderStart;
 
         public int Count;
         public int First;
@@ -64,37 +82,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>For ground materials: the looks the mesh's colours use this pass (a <see cref="GroundLookSet"/>).</summary>
         public int GroundLooks = GroundLookSet.All;
+    }
 
-        public void Add(in InstanceData item, float key)
+    /// <summary>Sizes the pass's opaque instance stores for every running renderer and empties them.</summary>
+    private void EnsureItems(int renderers)
+    {
+        if (_items.Length < renderers)
         {
-            if (Count == Items.Length)
+            var n = Math.Max(renderers, _items.Length * 2);
+            _items = new InstanceData[n];
+            _itemKeys = new float[n];
+            _itemNext = new int[n];
+            _order = new int[n];
+            _orderKeys = new float[n];
+        }
+        _itemCount = 0;
+    }
+
+    /// <summary>Adds an opaque instance to its batch, with its distance key from the camera (squared, or along the view for orthographic cameras).</summary>
+    private void AddOpaque(Batch batch, in InstanceData item, float key)
+    {
+        var i = _itemCount++;
+        _items[i] = item;
+        _itemKeys[i] = key;
+        _itemNext[i] = -1;
+        if (batch.Count == 0)
+            batch.Head = i;
+        else
+            _itemNext[batch.Tail] = i;
+        batch.Tail = i;
+        batch.Count++;
+    }
+
+    /// <summary>
+    /// Nearest instances of each batch first: software GL tests depth before shading, so what a near
+    /// instance hides of a farther one of the same batch (rows of crops behind rows) is never shaded.
+    /// </summary>
+    private void SortFrontToBack()
+    {
+        var at = 0;
+        foreach (var batch in _opaque)
+        {
+            batch.OrderStart = at;
+            for (var i = batch.Head; at < batch.OrderStart + batch.Count; i = _itemNext[i])
             {
-                Array.Resize(ref Items, Items.Length * 2);
-                Array.Resize(ref Keys, Items.Length);
-                Array.Resize(ref Order, Items.Length);
+                _order[at] = i;
+                _orderKeys[at++] = _itemKeys[i];
             }
-            Keys[Count] = key;
-            Items[Count++] = item;
+            if (batch.Count > 1)
+                Array.Sort(_orderKeys, _order, batch.OrderStart, batch.Count);
         }
+    }
 
-        /// <summary>
-        /// Nearest instances first: software GL tests depth before shading, so what a near instance
-        /// hides of a farther one of the same batch (rows of crops behind rows) is never shaded.
-        /// </summary>
-        public void SortFrontToBack()
-        {
-            for (var i = 0; i < Count; i++)
-                Order[i] = i;
-            if (Count > 1)
-                Array.Sort(Keys, Order, 0, Count);
-        }
-
-        /// <summary>Copies the items into <paramref name="target"/> in their sorted order.</summary>
-        public void CopySorted(Span<InstanceData> target)
-        {
-            for (var i = 0; i < Count; i++)
-                target[i] = Items[Order[i]];
-        }
+    /// <summary>Copies a batch's items into <paramref name="target"/> in their sorted order.</summary>
+    private void CopySorted(Batch batch, Span<InstanceData> target)
+    {
+        var order = _order.AsSpan(batch.OrderStart, batch.Count);
+        for (var i = 0; i < order.Length; i++)
+            target[i] = _items[order[i]];
     }
 
     private struct BlendItem
@@ -432,12 +477,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _blended.Clear();
         _blendCount = 0;
+        _particleCount = 0;
+        // Every renderer in view is at most one opaque or one see-through item, each emitter one more.
+        var renderers = frame.Renderers;
+        EnsureItems(renderers.Length);
+        if (_blended.Capacity < renderers.Length + frame.Emitters.Length)
+            _blended.Capacity = Math.Max(renderers.Length + frame.Emitters.Length, _blended.Capacity * 2);
+        EnsureBlend(renderers.Length);
         var frustum = Frustum.FromCamera(camera);
         var mask = camera.cullingMask;
         var camPos = camera.transform.position;
         var camForward = camera.transform.forward;
         var ortho = camera.orthographic;
-        var renderers = frame.Renderers;
         for (var i = 0; i < renderers.Length; i++)
         {
             var renderer = renderers[i];
@@ -504,12 +555,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 batch.LastUsedFrame = _frame;
                 var at = item.Model.Translation;
-                batch.Add(item, ortho ? Vector3.Dot(at - camPos, camForward) : Vector3.DistanceSquared(at, camPos));
+                AddOpaque(batch, item, ortho ? Vector3.Dot(at - camPos, camForward) : Vector3.DistanceSquared(at, camPos));
             }
         }
         CollectParticles(camera, frame, frustum, mask);
-        foreach (var batch in _opaque)
-            batch.SortFrontToBack();
+        SortFrontToBack();
         _opaque.Sort(static (a, b) =>
         {
             // The ground is the widest and dearest surface (it blends textures per pixel): drawn after
@@ -599,6 +649,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Far particles first so nearer ones blend over them.
             Array.Sort(_sortKeys, _blendData, start, particles.Length);
             _blendCount += particles.Length;
+            _particleCount += particles.Length;
             var material = emitter.DrawMaterial;
             _blended.Add(new BlendItem
             {
@@ -617,11 +668,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Upload()
     {
         _stagingCount = 0;
+        // Sized for every running renderer and this pass's particles, not for what this view shows.
+        EnsureStaging(_items.Length + _particleCount);
         foreach (var batch in _opaque)
         {
             EnsureStaging(_stagingCount + batch.Count);
             batch.First = _stagingCount;
-            batch.CopySorted(_staging.AsSpan(_stagingCount, batch.Count));
+            CopySorted(batch, _staging.AsSpan(_stagingCount, batch.Count));
             _stagingCount += batch.Count;
         }
         for (var i = 0; i < _blended.Count; i++)
@@ -633,7 +686,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _stagingCount += item.Count;
             _blended[i] = item;
         }
-        Buffer.Upload(_staging.AsSpan(0, _stagingCount));
+        Buffer.Upload(_staging.AsSpan(0, _stagingCount), _staging.Length);
     }
 
     private void EnsureStaging(int n)
@@ -740,7 +793,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Forgets batches whose mesh or material is gone. Batches of live meshes are kept however long they
-    /// idle, with their arrays, so a group that comes back into view does not grow them again.
+    /// idle, so a group that comes back into view does not make its batch again.
     /// </summary>
     private void DropIdleBatches()
     {

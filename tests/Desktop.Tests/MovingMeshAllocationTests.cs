@@ -76,4 +76,60 @@ public sealed class MovingMeshAllocationTests
         Assert.True(perFrame <= 64,
             $"a moving mesh without normals allocates {perFrame:0} B a frame (largest {frames.Max()} B, in frame {Array.IndexOf(frames, frames.Max())})");
     }
+
+    [DisplayFact]
+    public void AMeshRemadeWithOtherTrianglesIsDrawnWithoutGarbage()
+    {
+        var host = _window.Window;
+        _window.Reset();
+        var cam = new GameObject("camera");
+        cam.transform.position = new Vector3(0f, 2f, -6f);
+        cam.transform.eulerAngles = new Vector3(15f, 0f, 0f);
+        cam.AddComponent<Camera>().clearFlags = CameraClearFlags.SolidColor;
+
+        // A load heaping up: a strip of 20 to 39 quads, its vertices and triangles set anew every frame.
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        var mesh = new Mesh("Heap");
+        void Heap(int quads)
+        {
+            vertices.Clear();
+            normals.Clear();
+            triangles.Clear();
+            for (var q = 0; q <= quads; q++)
+            {
+                vertices.Add(new Vector3(q * 0.1f - 2f, 0f, 0f));
+                vertices.Add(new Vector3(q * 0.1f - 2f, 0.5f + 0.01f * q, 0f));
+                normals.Add(-Vector3.UnitZ);
+                normals.Add(-Vector3.UnitZ);
+            }
+            for (var q = 0; q < quads; q++)
+                triangles.AddRange([2 * q, 2 * q + 1, 2 * q + 2, 2 * q + 2, 2 * q + 1, 2 * q + 3]);
+            mesh.Clear();
+            mesh.SetVertices(vertices);
+            mesh.SetNormals(normals);
+            mesh.SetTriangles(triangles, 0);
+        }
+        Heap(20);
+        Primitives.CreateObject("heap", mesh, new Material(ShaderKind.Lit, Engine.Color.white));
+        for (var i = 0; i < 30; i++)
+        {
+            Heap(20 + i % 20);
+            host.Step();
+        }
+
+        // The frames only: setting the mesh's lists copies them, which is the game's business.
+        var drawing = 0L;
+        for (var i = 0; i < 60; i++)
+        {
+            Heap(20 + i % 20);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        _window.Reset();
+        Assert.True(drawing == 0, $"drawing a mesh remade every frame allocated {drawing / 60.0:0} B a frame");
+    }
 }

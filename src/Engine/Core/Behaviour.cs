@@ -263,20 +263,27 @@ public abstract class Behaviour : Component
     {
         if (Routines is null)
             return;
-        foreach (var co in Routines.ToArray())
+        // Last first, without a copy: stopping one takes it (and only it) out of the list.
+        for (var i = Routines.Count - 1; i >= 0; i--)
         {
-            if (co.Root == routine)
-                StopCoroutine(co);
+            if (i < Routines.Count && Routines[i].Root == routine)
+                StopCoroutine(Routines[i]);
         }
     }
 
     public void StopAllCoroutines()
     {
-        if (Routines is null)
+        if (Routines is not { } routines)
             return;
-        foreach (var co in Routines.ToArray())
+        // Last first, without a copy (an object stopping with routines running is common: a destroyed machine, a cut crop).
+        while (routines.Count > 0)
+        {
+            var last = routines.Count - 1;
+            var co = routines[last];
             co.Finish();
-        Routines.Clear();
+            if (last < routines.Count && routines[last] == co)
+                routines.RemoveAt(last);
+        }
     }
 
     internal void RoutineEnded(Coroutine co) => Routines?.Remove(co);

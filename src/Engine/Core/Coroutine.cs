@@ -5,13 +5,39 @@ namespace Furrow.Engine;
 /// <summary>Handle of a running routine, returned by <see cref="Behaviour.StartCoroutine"/>.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // Stacks of callers given back by finished routines, for this thread's runtime (each runtime runs on one thread).
+    [ThreadStatic]
+    private static Stack<Stack<IEnumerator>>? s_spareCallers;
 
     internal Coroutine(Behaviour owner, IEnumerator root)
     {
         Owner = owner;
         Root = root;
-        Stack.Push(root);
+        Top = root;
+    }
+
+    /// <summary>The enumerator running now: the root, or the innermost routine it (or one below it) yielded.</summary>
+    internal IEnumerator Top;
+
+    // The routines waiting under Top for it to end, innermost last; only routines that run nested ones
+    // need it, and it is taken from a pool of stacks finished routines gave back.
+    private Stack<IEnumerator>? _callers;
+
+    /// <summary>Runs <paramref name="nested"/> in place of the current enumerator until it ends.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        _callers ??= s_spareCallers is { Count: > 0 } spare ? spare.Pop() : new Stack<IEnumerator>();
+        _callers.Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>The current enumerator ended: back to its caller, false when it was the root.</summary>
+    internal bool Pop()
+    {
+        if (_callers is not { Count: > 0 } callers)
+            return false;
+        Top = callers.Pop();
+        return true;
     }
 
     public Behaviour Owner { get; }
@@ -35,7 +61,12 @@ public sealed class Coroutine
         if (IsDone)
             return;
         IsDone = true;
-        Stack.Clear();
+        if (_callers is { } callers)
+        {
+            callers.Clear();
+            (s_spareCallers ??= new Stack<Stack<IEnumerator>>()).Push(callers);
+            _callers = null;
+        }
         Owner.RoutineEnded(this);
     }
 }

@@ -28,7 +28,7 @@ internal sealed class RoutineScheduler
                 co.Finish();
                 return;
             }
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try
             {
@@ -44,8 +44,7 @@ internal sealed class RoutineScheduler
                 return; // stopped from inside its own body
             if (!moved)
             {
-                co.Stack.Pop();
-                if (co.Stack.Count == 0)
+                if (!co.Pop())
                 {
                     co.Finish();
                     return;
@@ -55,7 +54,7 @@ internal sealed class RoutineScheduler
             switch (top.Current)
             {
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     co.Kind = WaitKind.ScaledTime;

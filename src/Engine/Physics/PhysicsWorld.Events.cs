@@ -186,11 +186,84 @@ internal sealed partial class PhysicsWorld
 
     private static bool Moved(Collider c, int stamp) => c.Home is { } h && h.MovedStamp == stamp;
 
-    // Pair lists of colliders touching nothing now, reused: a machine crossing a field touches hundreds of
-    // tile volumes one after another, and a fresh list for each was garbage in every second of driving.
-    private readonly Stack<List<TriggerPair>> _pairLists = new();
+    // Pair lists of colliders touching nothing now, reused, kept by length: a machine crossing a field touches
+    // hundreds of tile volumes one after another (each needs a short list, and a fresh one for each was garbage
+    // in every second of driving), while a wide implement touches dozens at once and lets go of all of them
+    // at every headland turn. A new pair takes the shortest list at hand; a list that fills up is traded for
+    // a longer one given back earlier, so each length is grown once and then passed on, not grown again.
+    private const int ShortPairList = 4;
+    private readonly Stack<List<TriggerPair>>[] _pairLists = NewPairListPools(16);
 
-    private List<TriggerPair> TakePairList() => _pairLists.TryPop(out var list) ? list : new List<TriggerPair>(4);
+    private static Stack<List<TriggerPair>>[] NewPairListPools(int lengths)
+    {
+        var pools = new Stack<List<TriggerPair>>[lengths];
+        for (var i = 0; i < pools.Length; i++)
+            pools[i] = new Stack<List<TriggerPair>>();
+        return pools;
+    }
+
+    /// <summary>Pool of lists of this capacity: 4 and less in the first, then one per doubling (the last takes the rest).</summary>
+    private int PairListPool(int capacity) =>
+        Math.Min(_pairLists.Length - 1, capacity <= ShortPairList ? 0 : BitOperations.Log2((uint)(capacity / ShortPairList)));
+
+    // Made several at a time when a pool runs dry: how many colliders touch something at once, and how many
+    // of them touch many, creeps up for a while as a machine works its field in new ways; made in batches,
+    // these few last new highs come as a few steps of garbage instead of one every few seconds.
+    private const int PairListBatch = 16;
+    private const int LongPairListBatch = 4;
+    private const int TriggerPairBatch = 32;
+
+    private List<TriggerPair> TakePairList()
+    {
+        foreach (var pool in _pairLists)
+        {
+            if (pool.TryPop(out var list))
+                return list;
+        }
+        for (var i = 1; i < PairListBatch; i++)
+            _pairLists[0].Push(new List<TriggerPair>(ShortPairList));
+        return new List<TriggerPair>(ShortPairList);
+    }
+
+    private TriggerPair TakeTriggerPair()
+    {
+        if (_triggerPool.Count == 0)
+        {
+            for (var i = 1; i < TriggerPairBatch; i++)
+                _triggerPool.Push(new TriggerPair());
+            return new TriggerPair();
+        }
+        return _triggerPool.Pop();
+    }
+
+    private void GiveBackPairList(List<TriggerPair> list) => _pairLists[PairListPool(list.Capacity)].Push(list);
+
+    private void AddPairTo(Collider c, TriggerPair p)
+    {
+        var list = c.TriggerPairs ??= TakePairList();
+        if (list.Count == list.Capacity)
+        {
+            var longer = LongerPairList(list.Capacity);
+            longer.AddRange(list);
+            list.Clear();
+            GiveBackPairList(list);
+            c.TriggerPairs = list = longer;
+        }
+        list.Add(p);
+    }
+
+    /// <summary>A pooled list longer than <paramref name="capacity"/>, or (none given back yet) a few of twice that.</summary>
+    private List<TriggerPair> LongerPairList(int capacity)
+    {
+        for (var i = PairListPool(capacity) + 1; i < _pairLists.Length; i++)
+        {
+            if (_pairLists[i].TryPop(out var longer))
+                return longer;
+        }
+        for (var i = 1; i < LongPairListBatch; i++)
+            GiveBackPairList(new List<TriggerPair>(capacity * 2));
+        return new List<TriggerPair>(capacity * 2);
+    }
 
     private void DropPairOf(Collider c, TriggerPair p)
     {
@@ -200,7 +273,7 @@ internal sealed partial class PhysicsWorld
         if (list.Count > 0)
             return;
         c.TriggerPairs = null;
-        _pairLists.Push(list);
+        GiveBackPairList(list);
     }
 
     private void RemoveTriggerPair(TriggerPair p)
@@ -352,7 +425,7 @@ internal sealed partial class PhysicsWorld
         var key = PhysicsSettings.PairKey(x.Serial, y.Serial);
         if (!_triggerPairs.TryGetValue(key, out var pair))
         {
-            pair = _triggerPool.Count > 0 ? _triggerPool.Pop() : new TriggerPair();
+            pair = TakeTriggerPair();
             var xFirst = x.Serial < y.Serial;
             pair.A = xFirst ? x : y;
             pair.B = xFirst ? y : x;
@@ -362,8 +435,8 @@ internal sealed partial class PhysicsWorld
             pair.Listened = false;
             pair.Queued = false;
             _triggerPairs.Add(key, pair);
-            (pair.A.TriggerPairs ??= TakePairList()).Add(pair);
-            (pair.B.TriggerPairs ??= TakePairList()).Add(pair);
+            AddPairTo(pair.A, pair);
+            AddPairTo(pair.B, pair);
             _entered.Add(pair);
         }
         pair.BodyObjectA = pair.A.Home?.Rb?.gameObject;

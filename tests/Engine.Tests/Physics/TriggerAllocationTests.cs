@@ -5,7 +5,8 @@ namespace Furrow.Engine.Tests.Physics;
 
 /// <summary>
 /// A volume sliding over a long row of trigger tiles (an implement crossing a field) makes no garbage once
-/// warm: each tile it meets for the first time takes a pair list that a tile it left gave back.
+/// warm: each tile it meets for the first time takes a pair list that a tile it left gave back, and a wide
+/// implement lowered again after a headland turn finds the long list it had before.
 /// </summary>
 public class TriggerAllocationTests
 {
@@ -37,5 +38,44 @@ public class TriggerAllocationTests
 
         Assert.InRange(volume.transform.position.X, 90f, 110f);
         Assert.True(bytes == 0, $"crossing 40 new tiles allocated {bytes} B");
+    }
+
+    [Fact]
+    public void AWideVolumeEnteringFieldAfterFieldAllocatesNothingOnceWarm()
+    {
+        using var host = new HeadlessHost();
+        // Four fields of 6 x 5 tiles (1 m apart), 16 m of bare ground between them.
+        const int fields = 4, columns = 6, rows = 5;
+        const float fieldStep = 22f;
+        for (var f = 0; f < fields; f++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                for (var r = 0; r < rows; r++)
+                    PhysicsKit.Box($"tile{f}.{c}.{r}", new Vector3(f * fieldStep + c, 0f, r - 2f), new Vector3(0.9f, 0.2f, 0.9f), trigger: true);
+            }
+        }
+        // A header 3.5 m long and 5 m wide: up to 25 tiles under it at once, none between the fields.
+        var header = PhysicsKit.Box("header", new Vector3(-4f, 0f, 0f), new Vector3(3.5f, 1f, 5f), mass: 1f, trigger: true);
+        header.Body().isKinematic = true;
+        header.AddComponent<Slider>();
+        // Five wheels 7 m behind, one on each row of tiles: they leave a field after the header did, so the
+        // lists they and their tiles give back lie on top of the header's long one.
+        for (var r = 0; r < rows; r++)
+        {
+            var wheel = PhysicsKit.Box("wheel" + r, new Vector3(-11f, 0f, r - 2f), new Vector3(0.5f, 1f, 0.5f), mass: 1f, trigger: true);
+            wheel.Body().isKinematic = true;
+            wheel.AddComponent<Slider>();
+        }
+
+        // Warm: across the first field (4 m/s: 5.5 s from field to field).
+        var stepsPerField = (int)(fieldStep / 4f / Time.fixedDeltaTime);
+        host.FixedSteps(stepsPerField);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.FixedSteps(3 * stepsPerField);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(header.transform.position.X, (fields - 1) * fieldStep + columns, fields * fieldStep);
+        Assert.True(bytes == 0, $"crossing three more fields allocated {bytes} B");
     }
 }
