@@ -24,6 +24,7 @@ namespace Furrow.Bench;
 /// Prints frame median/p95 of both, their ratio (per block pair, then the median), bytes allocated per
 /// game frame (per block), the draw figures, the cold start to the first drawn frame (the loading screen)
 /// and to the first drawn gameplay frame, and what the map costs.
+/// With FURROW_BENCH_GROUPS=1 the last captured frame's groups are listed (instances, vertices, triangles).
 /// With FURROW_BENCH_SHOTS=DIR the last block's game and raw frames are written to DIR as
 /// level{N}-{W}x{H}-game.png and -raw.png, to compare.
 /// Needs a display (run under xvfb-run on a machine without one).
@@ -158,6 +159,8 @@ public static partial class LevelScenario
                 if (shoot is not null)
                     host.BeforePresent -= shoot;
                 raw.Prepare(capture, uiCapture);
+                if (b == Blocks - 1 && Environment.GetEnvironmentVariable("FURROW_BENCH_GROUPS") is not null)
+                    PrintGroups(capture);
                 if (shots is not null && b == Blocks - 1)
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
                 var rawBlock = new double[blockFrames];
@@ -222,5 +225,25 @@ public static partial class LevelScenario
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+    }
+
+    /// <summary>The window camera's groups of one frame (FURROW_BENCH_GROUPS=1): what the vertex work is made of.</summary>
+    private static void PrintGroups(SceneRenderer.PassCapture capture)
+    {
+        long allVertices = 0, allTriangles = 0;
+        foreach (var g in capture.Groups)
+        {
+            int v = 0, t = 0;
+            foreach (var part in g.Mesh.Parts)
+            {
+                v += part.VertexCount;
+                t += (part.IndexCount > 0 ? part.IndexCount : part.VertexCount) / 3;
+            }
+            var n = g.Items.Length;
+            allVertices += (long)v * n;
+            allTriangles += (long)t * n;
+            Console.WriteLine(FormattableString.Invariant($"group {g.Material.name,-28} kind={g.Material.shaderKind,-12} blended={g.Blended,-5} instances={n,4} vertices={v,6} triangles={t,6} all_vertices={v * n,7}"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"groups={capture.Groups.Count} vertices={allVertices} triangles={allTriangles}"));
     }
 }
