@@ -187,7 +187,7 @@ public static partial class LevelScenario
         /// <summary>The renderer's sprite and particle quad: corners, normals and uvs of its two triangles, in order.</summary>
         private readonly (Vector3 Position, Vector3 Normal, Vector2 Uv)[] _quad;
 
-        private readonly Dictionary<(bool Instanced, ShaderKind Kind, int Looks), Program> _programs = new();
+        private readonly Dictionary<(bool Instanced, ShaderKind Kind, int Looks, bool Untextured), Program> _programs = new();
         private readonly List<Group> _groups = new();
         private readonly Shader _sky;
         private readonly int _skyForward, _skyRight, _skyUp, _skyOrtho, _skyTop, _skyHorizon, _skyBottom;
@@ -223,16 +223,20 @@ public static partial class LevelScenario
             _uiBatch = Rlgl.LoadRenderBatch(4, 4096);
         }
 
-        private Program ProgramFor(bool instanced, ShaderKind kind, int looks)
+        /// <param name="untextured">Whether the group binds no texture of its own: the game then draws it with its untextured variant.</param>
+        private Program ProgramFor(bool instanced, ShaderKind kind, int looks, bool untextured)
         {
             if (kind == ShaderKind.Skybox)
                 kind = ShaderKind.Unlit;
             if (kind != ShaderKind.Ground)
                 looks = 0;
-            if (_programs.TryGetValue((instanced, kind, looks), out var program))
+            else
+                untextured = false;
+            if (_programs.TryGetValue((instanced, kind, looks, untextured), out var program))
                 return program;
             var defines = RawDefines(kind, looks);
-            var fragment = kind == ShaderKind.Ground ? ShaderSources.FragmentFor(kind, looks) : ShaderSources.FragmentFor(kind);
+            var variant = new SurfaceVariant(0, false, false, untextured);
+            var fragment = kind == ShaderKind.Ground ? ShaderSources.FragmentFor(kind, looks, variant) : ShaderSources.FragmentFor(kind, variant: variant);
             var shader = Raylib.LoadShaderFromMemory(RawVertex(instanced, defines), fragment);
             if (!Raylib.IsShaderValid(shader))
                 throw new InvalidOperationException($"the raw {kind} shader did not compile (see the log above)");
@@ -275,7 +279,7 @@ public static partial class LevelScenario
             }
             program.Material = Raylib.LoadMaterialDefault();
             program.Material.Shader = shader;
-            _programs[(instanced, kind, looks)] = program;
+            _programs[(instanced, kind, looks, untextured)] = program;
             return program;
         }
 
@@ -370,7 +374,8 @@ public static partial class LevelScenario
                 if (looks == GroundLookSet.MaxLooks)
                     groundLooks = GroundLookSet.All;
             }
-            var program = ProgramFor(!single, kind, looks);
+            var textureId = GpuResources.TextureId(texture);
+            var program = ProgramFor(!single, kind, looks, textureId == 0);
             var group = new Group
             {
                 Meshes = meshes,
@@ -383,7 +388,7 @@ public static partial class LevelScenario
                 DoubleSided = material.doubleSided,
                 Blended = blended,
                 Cutoff = material.GetFloat("_Cutoff", 0.5f),
-                Textures = new[] { GpuResources.TextureId(texture) },
+                Textures = new[] { textureId },
             };
             if (kind == ShaderKind.Ground)
             {

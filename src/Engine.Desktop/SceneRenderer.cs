@@ -166,6 +166,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Program(ShaderKind.Ground, looks, new SurfaceVariant(linear, false, false));
         foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Cutout })
             Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, true, false));
+        // Most of the farm has no texture (see SurfaceVariant.Untextured).
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Transparent })
+            Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, false, false, Untextured: true));
+        Program(ShaderKind.Lit, GroundLookSet.MaxLooks, new SurfaceVariant(linear, true, false, Untextured: true));
         _sky = new SkyProgram();
         _quad = Primitives.CreateQuad();
         _quad.name = "Renderer quad";
@@ -724,7 +728,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (used <= GroundLookSet.MaxPartial)
                 looks = used;
         }
-        var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode));
+        // What the draw binds to unit 0 decides the variant: a surface without a texture samples none.
+        var textureId = kind == ShaderKind.Ground ? 0u : GpuResources.TextureId(texture);
+        var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode, textureId != 0));
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
@@ -739,7 +745,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            var textureId = GpuResources.TextureId(texture);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(textureId != 0 ? textureId : Rlgl.GetTextureIdDefault());
         }

@@ -127,7 +127,8 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Fragment shader of every surface kind: texture x the vertex result, then fog. The ground kind
+    /// Fragment shader of every surface kind: texture x the vertex result (the vertex result alone for an
+    /// <c>UNTEXTURED</c> variant), then fog. The ground kind
     /// samples its looks instead (<c>GROUND_LOOKS</c> of them: 1, 2 or 3 chosen by the renderer from
     /// the looks a mesh's colours use, or all 5) and blends them by weight and relief. A look's relief
     /// (its texture's alpha, 0..1) adds up to 0.8 to its weight once the weight passes 0.25; only looks
@@ -208,6 +209,9 @@ internal static class ShaderSources
         {
         #ifdef GROUND
             vec4 c = vec4(ground(), 1.0) * fragColor;
+        #elif defined(UNTEXTURED)
+            // No texture of its own: the white stand-in would multiply by exactly 1.
+            vec4 c = fragColor;
         #else
             vec4 c = texture(texture0, fragUv) * fragColor;
         #endif
@@ -262,9 +266,12 @@ internal static class ShaderSources
     public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
         "#version 330\n" + Defines(kind, groundLooks) + variant.Defines + SurfaceVertexBody;
 
-    /// <summary>The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks): defines first, then the shared body.</summary>
-    public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks) =>
-        "#version 330\n" + Defines(kind, groundLooks) + SurfaceFragmentBody;
+    /// <summary>
+    /// The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks) in a
+    /// variant (of which only <see cref="SurfaceVariant.Untextured"/> reaches the fragment): defines first, then the shared body.
+    /// </summary>
+    public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
+        "#version 330\n" + Defines(kind, groundLooks) + variant.FragmentDefines + SurfaceFragmentBody;
 
     private static string Defines(ShaderKind kind, int groundLooks)
     {

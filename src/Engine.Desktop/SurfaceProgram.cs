@@ -44,7 +44,7 @@ internal sealed class SurfaceProgram
         Kind = kind;
         GroundLooks = kind == ShaderKind.Ground ? groundLooks : 0;
         Variant = variant;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks, variant), ShaderSources.FragmentFor(kind, groundLooks));
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks, variant), ShaderSources.FragmentFor(kind, groundLooks, variant));
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException($"the {kind} shader ({variant}) did not compile (see the log above)");
         _viewProj = Loc("matViewProj");
