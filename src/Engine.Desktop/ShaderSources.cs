@@ -269,6 +269,9 @@ internal static class ShaderSources
     /// <summary>
     /// The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks) in a
     /// variant (of which only <see cref="SurfaceVariant.Untextured"/> reaches the fragment): defines first, then the shared body.
+    /// What a program samples is settled here, when it is compiled, not by branches in it: under Mesa's software
+    /// rasterizer a fetch inside a branch on a uniform, or on an interpolated value that was false for every pixel,
+    /// cost as much as the fetch unbranched (a full-window quad at 1280x720, five fetches, measured).
     /// </summary>
     public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
         "#version 330\n" + Defines(kind, groundLooks) + variant.FragmentDefines + SurfaceFragmentBody;
