@@ -13,7 +13,8 @@ public static partial class LevelScenario
     /// The raw loop's vertex shader: the game's per-vertex light, fog and wind, with the model matrix from
     /// the instance stream (instanced draws) or from matModel (DrawMesh). Raylib's calls give no per-instance
     /// colour or uv stream, so a group's tint and uv scale/offset are uniforms (the groups are split where
-    /// their instances differ). The fragment shader is the game's own for the kind.
+    /// their instances differ). The fragment shader is the game's own for the kind (its untextured variant for
+    /// a group that binds no texture, as the game picks it).
     /// </summary>
     private static string RawVertex(bool instanced, string defines) => "#version 330\n" + defines + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
