@@ -235,10 +235,20 @@ public abstract class Behaviour : Component
     // ---- routines ----
 
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(routine, null);
+
+    /// <summary>
+    /// Starts a routine on <paramref name="handle"/>, the handle of one of this behaviour's routines that has
+    /// ended, instead of on a new handle: a routine started over and over in play (a machine's turn at every
+    /// row end, a control's ramp at every press), from an enumerator that can be run again, then makes no
+    /// garbage. A new handle is made when <paramref name="handle"/> is null, still running, another
+    /// behaviour's, or was stopped while waiting and not yet put away (until the next pass of its wait).
+    /// Whoever still holds the handle sees the new run: keep such handles to yourself.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? handle)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(this, routine);
+        var co = handle is not null && handle.Owner == this && handle.Rearm(routine) ? handle : new Coroutine(this, routine);
         if (!IsAlive || !gameObject.IsRunning)
         {
             Debug.LogWarning($"{name} ({GetType().Name}): a routine cannot start while the object is inactive");
