@@ -260,6 +260,21 @@ public abstract class Behaviour : Component
         return co;
     }
 
+    /// <summary>
+    /// An ended handle of this behaviour's, made ahead (while the scene is built) for a routine that first
+    /// starts in play with <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>, so that its first start
+    /// makes no garbage either.
+    /// </summary>
+    public Coroutine ReserveCoroutine()
+    {
+        // Room in the list of running routines too, for this one beside all reserved before it.
+        var running = Routines ??= new List<Coroutine>();
+        running.EnsureCapacity(running.Count + ++_reservedRoutines);
+        return Coroutine.Ended(this);
+    }
+
+    private int _reservedRoutines;
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is null || routine.Owner != this)

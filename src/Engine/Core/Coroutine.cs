@@ -16,6 +16,11 @@ public sealed class Coroutine
         Top = root;
     }
 
+    /// <summary>A handle that has run nothing yet and is ended, for a routine to start on later.</summary>
+    internal static Coroutine Ended(Behaviour owner) => new(owner, Nothing) { IsDone = true };
+
+    private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
+
     /// <summary>The enumerator running now: the root, or the innermost routine it (or one below it) yielded.</summary>
     internal IEnumerator Top;
 

@@ -29,6 +29,7 @@ public partial class vo_VehichleAI
         _whilePaused = new WaitWhile(() => isPaused);
         _reverseTurn = new ReverseTurn(this);
         _loopTurn = new LoopTurn(this);
+        _turnHandle = ReserveCoroutine();
     }
 
     /// <summary>Starts the manoeuvre onto waypoint <paramref name="k"/>; it runs at once up to its first hold.</summary>
