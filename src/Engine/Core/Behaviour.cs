@@ -235,10 +235,20 @@ public abstract class Behaviour : Component
     // ---- routines ----
 
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine)
+    public Coroutine StartCoroutine(IEnumerator routine) => StartCoroutine(routine, null);
+
+    /// <summary>
+    /// Starts a routine on <paramref name="handle"/>, the handle of one of this behaviour's routines that has
+    /// ended, instead of on a new handle: a routine started over and over in play (a machine's turn at every
+    /// row end, a control's ramp at every press), from an enumerator that can be run again, then makes no
+    /// garbage. A new handle is made when <paramref name="handle"/> is null, still running, another
+    /// behaviour's, or was stopped while waiting and not yet put away (until the next pass of its wait).
+    /// Whoever still holds the handle sees the new run: keep such handles to yourself.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? handle)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(this, routine);
+        var co = handle is not null && handle.Owner == this && handle.Rearm(routine) ? handle : new Coroutine(this, routine);
         if (!IsAlive || !gameObject.IsRunning)
         {
             Debug.LogWarning($"{name} ({GetType().Name}): a routine cannot start while the object is inactive");
@@ -249,6 +259,21 @@ public abstract class Behaviour : Component
         gameObject.Runtime.Routines.Start(co);
         return co;
     }
+
+    /// <summary>
+    /// An ended handle of this behaviour's, made ahead (while the scene is built) for a routine that first
+    /// starts in play with <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>, so that its first start
+    /// makes no garbage either.
+    /// </summary>
+    public Coroutine ReserveCoroutine()
+    {
+        // Room in the list of running routines too, for this one beside all reserved before it.
+        var running = Routines ??= new List<Coroutine>();
+        running.EnsureCapacity(running.Count + ++_reservedRoutines);
+        return Coroutine.Ended(this);
+    }
+
+    private int _reservedRoutines;
 
     public void StopCoroutine(Coroutine? routine)
     {

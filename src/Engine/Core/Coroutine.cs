@@ -16,6 +16,11 @@ public sealed class Coroutine
         Top = root;
     }
 
+    /// <summary>A handle that has run nothing yet and is ended, for a routine to start on later.</summary>
+    internal static Coroutine Ended(Behaviour owner) => new(owner, Nothing) { IsDone = true };
+
+    private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
+
     /// <summary>The enumerator running now: the root, or the innermost routine it (or one below it) yielded.</summary>
     internal IEnumerator Top;
 
@@ -42,10 +47,31 @@ public sealed class Coroutine
 
     public Behaviour Owner { get; }
 
-    internal IEnumerator Root { get; }
+    internal IEnumerator Root { get; private set; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
+
+    /// <summary>In one of the scheduler's waiting lists (a stopped routine stays there until that list's next pass).</summary>
+    internal bool Queued;
+
+    /// <summary>
+    /// Makes this ended handle run <paramref name="root"/> from its start; false (and nothing changed) while
+    /// it runs, or while a stopped run still sits in a waiting list, where it would be resumed twice.
+    /// </summary>
+    internal bool Rearm(IEnumerator root)
+    {
+        if (!IsDone || Queued)
+            return false;
+        Root = root;
+        Top = root;
+        Kind = WaitKind.NextFrame;
+        Condition = null;
+        Awaited = null;
+        Custom = null;
+        IsDone = false;
+        return true;
+    }
 
     // What the routine waits for, set when it yields.
     internal WaitKind Kind;

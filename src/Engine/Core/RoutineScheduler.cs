@@ -60,41 +60,47 @@ internal sealed class RoutineScheduler
                     co.Kind = WaitKind.ScaledTime;
                     co.ResumeAt = _rt.TimeState.Time + w.Seconds;
                     co.ResumeFrame = _rt.TimeState.FrameCount + 1;
-                    _frame.Add(co);
+                    Enqueue(_frame, co);
                     return;
                 case WaitForSecondsRealtime r:
                     co.Kind = WaitKind.RealTime;
                     co.ResumeAt = _rt.TimeState.RealtimeSinceStartup + r.Seconds;
                     co.ResumeFrame = _rt.TimeState.FrameCount + 1;
-                    _frame.Add(co);
+                    Enqueue(_frame, co);
                     return;
                 case WaitForFixedUpdate:
                     co.Kind = WaitKind.FixedStep;
-                    _fixed.Add(co);
+                    Enqueue(_fixed, co);
                     return;
                 case WaitForEndOfFrame:
                     co.Kind = WaitKind.EndOfFrame;
-                    _endOfFrame.Add(co);
+                    Enqueue(_endOfFrame, co);
                     return;
                 case CustomYieldInstruction custom:
                     co.Kind = WaitKind.Custom;
                     co.Custom = custom;
                     co.ResumeFrame = _rt.TimeState.FrameCount + 1;
-                    _frame.Add(co);
+                    Enqueue(_frame, co);
                     return;
                 case Coroutine other:
                     co.Kind = WaitKind.Routine;
                     co.Awaited = other;
                     co.ResumeFrame = _rt.TimeState.FrameCount + 1;
-                    _frame.Add(co);
+                    Enqueue(_frame, co);
                     return;
                 default:
                     co.Kind = WaitKind.NextFrame;
                     co.ResumeFrame = _rt.TimeState.FrameCount + 1;
-                    _frame.Add(co);
+                    Enqueue(_frame, co);
                     return;
             }
         }
+    }
+
+    private static void Enqueue(List<Coroutine> list, Coroutine co)
+    {
+        co.Queued = true;
+        list.Add(co);
     }
 
     private bool Ready(Coroutine co)
@@ -135,12 +141,13 @@ internal sealed class RoutineScheduler
         _frame.Clear();
         foreach (var co in _frameSpare)
         {
+            co.Queued = false;
             if (co.IsDone)
                 continue;
             if (Ready(co))
                 Advance(co);
             else if (!co.IsDone)
-                _frame.Add(co);
+                Enqueue(_frame, co);
         }
         _frameSpare.Clear();
     }
@@ -157,6 +164,7 @@ internal sealed class RoutineScheduler
         list.Clear();
         foreach (var co in spare)
         {
+            co.Queued = false;
             if (!co.IsDone)
                 Advance(co);
         }
@@ -165,6 +173,11 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
+        foreach (var list in (ReadOnlySpan<List<Coroutine>>)[_frame, _fixed, _endOfFrame])
+        {
+            foreach (var co in list)
+                co.Queued = false;
+        }
         _frame.Clear();
         _fixed.Clear();
         _endOfFrame.Clear();

@@ -23,9 +23,20 @@ internal sealed class SceneState
         ActiveScene = new Scene("Untitled") { isLoaded = true };
     }
 
-    public Scene ActiveScene { get; private set; }
+    // The active scene, then the one kept across loads.
+    private readonly Scene[] _loaded = new Scene[2];
 
-    public Scene PersistentScene { get; }
+    public Scene ActiveScene
+    {
+        get => _loaded[0];
+        private set => _loaded[0] = value;
+    }
+
+    public Scene PersistentScene
+    {
+        get => _loaded[1];
+        private init => _loaded[1] = value;
+    }
 
     public Scene SceneForNewObjects => _rt.BuildTarget ?? ActiveScene;
 
@@ -33,11 +44,8 @@ internal sealed class SceneState
 
     public event Action<Scene>? SceneLoaded;
 
-    public IEnumerable<Scene> LoadedScenes()
-    {
-        yield return ActiveScene;
-        yield return PersistentScene;
-    }
+    /// <summary>The active scene, then the one kept across loads; walking them makes no garbage (scene-wide look-ups run in play).</summary>
+    public ReadOnlySpan<Scene> LoadedScenes() => _loaded;
 
     public AsyncOperation Request(string name, bool async)
     {

@@ -41,7 +41,9 @@ internal sealed partial class PhysicsWorld
     private List<PendingEvent> _events = new();
     private List<PendingEvent> _delivering = new();
     private readonly List<IDynamicTreeProxy> _hits = new();
-    private readonly List<Behaviour> _receivers = new();
+    // The behaviours of the two objects of a contact; room for more than most objects carry, so the first
+    // contact of the scene does not grow it in play.
+    private readonly List<Behaviour> _receivers = new(16);
     private int _triggerStamp;
     private int _contactStamp;
     private int _triggerFilterVersion;

@@ -275,6 +275,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
             proxy.SetPose(in pos, in ori);
             c.Proxy = proxy;
             TriggerTree.AddProxy(proxy, false);
+            TriggerAdded();
             return;
         }
 
@@ -433,6 +434,7 @@ internal sealed partial class PhysicsWorld : IScenePhysics, IBroadPhaseFilter
         if (c.Proxy is { } proxy)
         {
             TriggerTree.RemoveProxy(proxy);
+            TriggerRemoved();
             c.Proxy = null;
         }
         if (c.Solid is { } shapes)

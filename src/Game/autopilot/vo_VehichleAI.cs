@@ -235,7 +235,7 @@ public partial class vo_VehichleAI : Behaviour
                 {
                     isBrake = true;
                     isTurn = true;
-                    _turn = StartCoroutine(aITurn == AITurns.One ? TurnOne(currentWayPoint) : TurnTwo(currentWayPoint));
+                    _turn = StartTurn(currentWayPoint);
                 }
             }
             else if (currentWayPoint == last && !isTurn && vehicleStats == AIStatus.AI)

@@ -107,10 +107,13 @@ public static class Notification
     /// <summary>Position of a product among the product names (its value for the names as declared); 0 when not found.</summary>
     public static int GetEnumIndex(StockManager.ProductNames name)
     {
-        var names = Enum.GetNames<StockManager.ProductNames>();
-        var index = Array.IndexOf(names, name.ToString());
+        // The values in the order of their names as declared (sorted by value, as the names are), without
+        // a text per call: price events look products up while the game runs.
+        var index = Array.IndexOf(ProductValues, name);
         return index < 0 ? 0 : index;
     }
+
+    private static readonly StockManager.ProductNames[] ProductValues = Enum.GetValues<StockManager.ProductNames>();
 
     public static void SetIncrement(string Name, int value) =>
         // Saturating: cash near the integer limit plus a reward stays at the limit instead of wrapping negative.

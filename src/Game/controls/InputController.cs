@@ -20,6 +20,10 @@ public class InputController : Singleton<InputController>
 
         /// <summary>The ramp-down routine last started (null if none).</summary>
         public Coroutine? coEnd;
+
+        // The axis's two ramps, run again at every press and release (made with the axis, or at its first press).
+        internal Ramp? Up;
+        internal Ramp? Down;
     }
 
     /// <summary>Axis name (case-sensitive) to its entry.</summary>
@@ -36,7 +40,7 @@ public class InputController : Singleton<InputController>
     {
         if (input?.name is null)
             return;
-        Triggers[input.name] = new AxisValue();
+        Triggers[input.name] = new AxisValue { Up = new Ramp(this, up: true), Down = new Ramp(this, up: false) };
     }
 
     /// <summary>Starts ramping the source's axis towards <see cref="IButtonAxis.axisValue"/>.</summary>
@@ -46,7 +50,7 @@ public class InputController : Singleton<InputController>
             return;
         if (!_held.Contains(input))
             _held.Add(input);
-        axis.coStart = StartCoroutine(RampUp(axis, input));
+        axis.coStart = StartRamp(axis.Up ??= new Ramp(this, up: true), axis, input);
     }
 
     /// <summary>Starts ramping the source's axis back to 0 at the source's rate.</summary>
@@ -57,7 +61,7 @@ public class InputController : Singleton<InputController>
         _held.Remove(input);
         if (input.name is null || !Triggers.TryGetValue(input.name, out var axis) || !isActiveAndEnabled)
             return;
-        axis.coEnd = StartCoroutine(RampDown(axis, input));
+        axis.coEnd = StartRamp(axis.Down ??= new Ramp(this, up: false), axis, input);
     }
 
     /// <summary>Sets a registered axis at once; an unregistered name is ignored.</summary>
@@ -91,26 +95,66 @@ public class InputController : Singleton<InputController>
         _held.Clear();
     }
 
-    // The first step runs inside the press with the frame's time step, later ones after each fixed step.
-    private IEnumerator RampUp(AxisValue axis, IButtonAxis source)
+    /// <summary>
+    /// Runs the axis's ramp on its own handle; while that one still runs (a second source pressed on the
+    /// same axis), a ramp of its own runs beside it, as a new routine would.
+    /// </summary>
+    private Coroutine StartRamp(Ramp ramp, AxisValue axis, IButtonAxis source)
     {
-        Stop(axis.coEnd);
-        while (axis.value != source.axisValue)
-        {
-            axis.value = Mathf.MoveTowards(axis.value, source.axisValue, Time.deltaTime * source.sensitivity);
-            yield return NextFixedStep;
-        }
+        if (ramp.Handle is { IsDone: false })
+            return StartCoroutine(new Ramp(this, ramp.Rises).Begin(axis, source));
+        ramp.Handle = StartCoroutine(ramp.Begin(axis, source), ramp.Handle ??= ReserveCoroutine());
+        return ramp.Handle;
     }
 
-    private IEnumerator RampDown(AxisValue axis, IButtonAxis source)
+    /// <summary>
+    /// A ramp of an axis towards its source's value (up) or back to 0 (down), one step per fixed step: it first
+    /// stops the ramp the other way, then steps inside the press with the frame's time step, later after each
+    /// fixed step. One object per axis and way, run again at every press.
+    /// </summary>
+    internal sealed class Ramp(InputController owner, bool up) : IEnumerator
     {
-        Stop(axis.coStart);
-        while (axis.value != 0f)
+        private AxisValue _axis = null!;
+        private IButtonAxis _source = null!;
+        private int _step = -1;
+
+        /// <summary>The handle it runs on, kept to run it again.</summary>
+        public Coroutine? Handle;
+
+        public bool Rises => up;
+
+        public Ramp Begin(AxisValue axis, IButtonAxis source)
         {
-            axis.value = Mathf.MoveTowards(axis.value, 0f, Time.deltaTime * source.sensitivity);
-            yield return NextFixedStep;
+            (_axis, _source, _step) = (axis, source, 0);
+            return this;
         }
-        axis.value = 0f;
+
+        public object? Current => _step == 1 ? NextFixedStep : null;
+
+        public bool MoveNext()
+        {
+            if (_step == 0)
+            {
+                owner.Stop(up ? _axis.coEnd : _axis.coStart);
+                _step = 1;
+            }
+            else if (_step < 0)
+            {
+                return false;
+            }
+            var target = up ? _source.axisValue : 0f;
+            if (_axis.value != target)
+            {
+                _axis.value = Mathf.MoveTowards(_axis.value, target, Time.deltaTime * _source.sensitivity);
+                return true;
+            }
+            if (!up)
+                _axis.value = 0f;
+            _step = -1;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("run it again with Begin");
     }
 
     private void Stop(Coroutine? routine)

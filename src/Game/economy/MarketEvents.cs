@@ -21,6 +21,11 @@ public class MarketEvents : Behaviour
     // Game time of each record's next start (repeating records move on by their own interval).
     private float[] _due = Array.Empty<float>();
 
+    // Each record's log line and routine handle, made at the start with what its event needs: an event that
+    // starts in play makes no garbage.
+    private string[] _logLines = Array.Empty<string>();
+    private Coroutine?[] _handles = Array.Empty<Coroutine?>();
+
     /// <summary>Game time since the level started, seconds.</summary>
     public float Clock => _clock;
 
@@ -28,9 +33,23 @@ public class MarketEvents : Behaviour
     {
         var count = Missions?.AllMissions.Count ?? 0;
         _due = new float[count];
+        _logLines = new string[count];
+        _handles = new Coroutine?[count];
         for (var i = 0; i < count; i++)
-            _due[i] = Math.Max(0, Missions!.AllMissions[i].EventTimeToCome);
+        {
+            var m = Missions!.AllMissions[i];
+            _due[i] = Math.Max(0, m.EventTimeToCome);
+            _logLines[i] = LogLine(m);
+            if (_StockManager is { IsAlive: true } stock)
+            {
+                stock.PreparePriceEvent(m.WareHouseIndex, (int)m.Type, m.ChangeAmount, m.EventStayTime);
+                _handles[i] = stock.ReserveCoroutine();
+            }
+        }
     }
+
+    private static string LogLine(MissionsData.Mission m) =>
+        FormattableString.Invariant($"market event '{m.Name}': {m.Type} at warehouse {m.WareHouseIndex} changes by {m.ChangeAmount} for {m.EventStayTime} s");
 
     protected override void Update()
     {
@@ -46,8 +65,9 @@ public class MarketEvents : Behaviour
             m.isDone = true;
             // A repeating record with no interval would start every frame: once a second at most.
             _due[i] += Math.Max(1, m.EventTimeToCome);
-            Debug.Log(FormattableString.Invariant($"market event '{m.Name}': {m.Type} at warehouse {m.WareHouseIndex} changes by {m.ChangeAmount} for {m.EventStayTime} s"));
-            stock.StartCoroutine(stock.ChangeWarehouseProductPrice(m.WareHouseIndex, (int)m.Type, m.ChangeAmount, m.EventStayTime));
+            Debug.Log(_logLines[i]);
+            var routine = stock.ChangeWarehouseProductPrice(m.WareHouseIndex, (int)m.Type, m.ChangeAmount, m.EventStayTime);
+            _handles[i] = stock.StartCoroutine(routine, _handles[i]);
         }
     }
 }

@@ -76,51 +76,13 @@ public partial class StockManager
     /// the end colours it with <see cref="normalColor"/>. Overlapping events add up while they overlap. An
     /// event for a product the warehouse does not accept changes nothing. Hand the routine to a runner.
     /// </summary>
-    public IEnumerator ChangeWarehouseProductPrice(int wareHouseIndex, int productIndex, float value, float stayTime)
-    {
-        if (wareHouseIndex < 0 || wareHouseIndex >= Warehouses.Count)
-        {
-            Debug.LogWarning($"price event for warehouse {wareHouseIndex}: there are {Warehouses.Count} warehouses");
-            yield break;
-        }
-        var house = Warehouses[wareHouseIndex];
-        var at = -1;
-        for (var i = 0; i < house.Products.Length; i++)
-        {
-            if (Notification.GetEnumIndex(house.Products[i].Name) == productIndex)
-            {
-                at = i;
-                break;
-            }
-        }
-        if (at < 0 || !float.IsFinite(value))
-        {
-            Debug.LogWarning($"price event at '{house.PlaceName}': product {productIndex} is not bought there or the change {value.ToString(CultureInfo.InvariantCulture)} is not a number");
-            yield break;
-        }
-        var product = house.Products[at];
-        product.Price += value;
-        ShowPrice(product);
-        if (value > 0f)
-        {
-            Paint(product, upgradeColor);
-            Notification.Note("Prices of <color=red>" + product.Name + "</color> High at <color=blue>" + house.PlaceName + "</color>");
-        }
-        else if (value < 0f)
-        {
-            Paint(product, degradeColor);
-        }
-        if (float.IsFinite(stayTime) && stayTime > 0f)
-            yield return new WaitForSecondsRealtime(stayTime);
-        product.Price -= value;
-        ShowPrice(product);
-        Paint(product, normalColor);
-    }
+    public IEnumerator ChangeWarehouseProductPrice(int wareHouseIndex, int productIndex, float value, float stayTime) =>
+        (_spareEvents.TryPop(out var spare) ? spare : new PriceEvent(this)).Begin(wareHouseIndex, productIndex, value, stayTime);
 
-    private static void ShowPrice(Product product)
+    private void ShowPrice(Product product)
     {
         if (product.PriceText is { } cell)
-            cell.text = FormatPrice(product.Price);
+            cell.text = PriceText(product.Price);
     }
 
     private static void Paint(Product product, Color color)

@@ -39,6 +39,9 @@ public sealed class TrainMovement : Behaviour
     private bool isStopedTrain;
     private Action? _startTrain;
 
+    /// <summary>Told at the end of a run, before the train's object is destroyed (a timetable takes the cars back for its next train).</summary>
+    internal Action<TrainMovement>? RunEnded;
+
     /// <summary>Whether this run's station stop has happened.</summary>
     public bool HasStopped => isStopedTrain;
 
@@ -123,6 +126,7 @@ public sealed class TrainMovement : Behaviour
         isTrainMove = false;
         foreach (var c in TrainParts)
             c.CurruntPoint = point;
+        RunEnded?.Invoke(this);
         Destroy(gameObject);
     }
 

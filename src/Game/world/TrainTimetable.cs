@@ -7,6 +7,8 @@ namespace Furrow.Game;
 /// Sends trains along the rail line on a timetable: the first stands at the station when the scene starts
 /// and leaves after its wait; then every <see cref="interval"/> seconds a new one enters from an end of the
 /// line, alternating the direction, stops at the station and runs off the other end (where it is removed).
+/// A train that has run its course gives its cars back before its object goes: they wait out of sight for the
+/// next train, whose own object is all that is made new, so a train every few minutes makes next to no garbage.
 /// </summary>
 public sealed class TrainTimetable : Behaviour
 {
@@ -37,6 +39,15 @@ public sealed class TrainTimetable : Behaviour
     private float _next;
     private int _runs;
 
+    /// <summary>How far below the end of its run a train's cars wait for the next train, m.</summary>
+    public const float DepotDepth = 500f;
+
+    // The cars of the last train that ended its run, in running order, and its speed; none while none waits.
+    private Transform? _depot;
+    private TrainMovement.TrainPart[]? _spareCars;
+    private float _spareSpeed;
+    private Action<TrainMovement>? _takeBack;
+
     /// <summary>Trains sent so far (the one standing at the start included).</summary>
     public int Runs => _runs;
 
@@ -45,6 +56,9 @@ public sealed class TrainTimetable : Behaviour
 
     protected override void Start()
     {
+        var depot = new GameObject("Depot");
+        depot.transform.SetParent(transform, false);
+        _depot = depot.transform;
         _next = firstRun;
         if (startAtStation)
             Send(forward: true, atStation: true);
@@ -67,10 +81,10 @@ public sealed class TrainTimetable : Behaviour
     {
         if (train is null || waypoints.Length < 2)
             return;
-        var go = Instantiate(train, transform);
-        var movement = go.GetComponent<TrainMovement>();
+        var movement = _spareCars is { } cars ? Rebuild(cars) : Instantiate(train, transform).GetComponent<TrainMovement>();
         if (movement is null)
             return;
+        movement.RunEnded = _takeBack ??= TakeBack;
         movement.waypoints = waypoints;
         var last = waypoints.Length - 1;
         var station = Math.Clamp(stationPoint, 0, last);
@@ -92,5 +106,40 @@ public sealed class TrainTimetable : Behaviour
         movement.TrainComes(forward ? 1 : -1, stationWait);
         Current = movement;
         _runs++;
+    }
+
+    /// <summary>A new train object of the template's name with the waiting cars on it.</summary>
+    private TrainMovement Rebuild(TrainMovement.TrainPart[] cars)
+    {
+        _spareCars = null;
+        var go = new GameObject(train!.name);
+        go.transform.SetParent(transform, false);
+        var movement = go.AddComponent<TrainMovement>();
+        movement.Speed = _spareSpeed;
+        movement.TrainParts = cars;
+        foreach (var car in cars)
+            car.Part?.SetParent(go.transform, true);
+        return movement;
+    }
+
+    /// <summary>A train at the end of its run: its cars go to the depot for the next (its object is destroyed after).</summary>
+    private void TakeBack(TrainMovement ended)
+    {
+        if (_depot is null || !_depot.IsAlive || _spareCars is not null || waypoints.Length == 0)
+            return;
+        foreach (var car in ended.TrainParts)
+        {
+            if (car.Part is not { IsAlive: true } part)
+                return;
+        }
+        foreach (var car in ended.TrainParts)
+        {
+            // Straight down from where the run ended, still strung out, so no two cars overlap.
+            car.Part!.SetParent(_depot, true);
+            car.Part.position -= new Vector3(0f, DepotDepth, 0f);
+        }
+        _spareCars = ended.TrainParts;
+        _spareSpeed = ended.Speed;
+        ended.TrainParts = Array.Empty<TrainMovement.TrainPart>();
     }
 }
