@@ -28,6 +28,9 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
     private long _lastFrameEnd;
     private long _lastAllocated;
 
+    /// <summary>Frames between the sweeps that free the GPU copies of destroyed meshes and textures.</summary>
+    internal const int GpuSweepFrames = 300;
+
     public DesktopHost(DesktopHostOptions? options = null)
         : base(new SystemClock(), new DesktopWindow(), new DesktopInput())
     {
@@ -127,7 +130,7 @@ public sealed class DesktopHost : EngineHost, IHostDrawing
         LastTimings = (Ms(_sceneTicks), Ms(_uiTicks), Ms(end - _presentStart), Ms(end - _frameStart));
         RecordTimings(_frameStart, end);
         _audio?.Pump();
-        if (Frames % 300 == 0)
+        if (Frames % GpuSweepFrames == 0)
             GpuResources.Sweep();
         FrameShown?.Invoke(this);
         return last;

@@ -375,6 +375,10 @@ public sealed class DrawingTests
         Assert.True(GpuResources.HasCopy(mesh) && GpuResources.HasCopy(texture));
         GpuResources.Sweep();
         Assert.True(GpuResources.HasCopy(mesh) && GpuResources.HasCopy(texture), "live objects keep their copies");
+        // The host sweeps by itself every so many frames (the frame count goes on from test to test): keep that
+        // sweep off the frame drawn below, so the sweep counted here is the one that frees the copies.
+        if ((_window.Window.Frames + 1) % DesktopHost.GpuSweepFrames == 0)
+            _window.Draw();
         EngineObject.Destroy(go);
         EngineObject.Destroy(mesh);
         EngineObject.Destroy(texture);
