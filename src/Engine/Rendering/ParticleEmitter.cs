@@ -20,6 +20,9 @@ public sealed class ParticleEmitter : Component, ISwapListItem
     private int _randomSeed;
     private RenderRegistry? _registry;
     private Bounds _bounds;
+    private float _rate = 10f;
+    private float _lifetime = 2f;
+    private int _maxParticles = 1000;
 
     int ISwapListItem.SwapIndex { get; set; } = -1;
 
@@ -39,10 +42,26 @@ public sealed class ParticleEmitter : Component, ISwapListItem
     public float duration { get; set; } = 5f;
 
     /// <summary>Particles emitted per second while emitting.</summary>
-    public float rate { get; set; } = 10f;
+    public float rate
+    {
+        get => _rate;
+        set
+        {
+            _rate = value;
+            ReserveSteady();
+        }
+    }
 
     /// <summary>Seconds each particle lives.</summary>
-    public float lifetime { get; set; } = 2f;
+    public float lifetime
+    {
+        get => _lifetime;
+        set
+        {
+            _lifetime = value;
+            ReserveSteady();
+        }
+    }
 
     /// <summary>Fraction (0..1) by which each particle's lifetime, speed and size may fall short of the set value.</summary>
     public float randomness { get; set; } = 0.3f;
@@ -71,7 +90,15 @@ public sealed class ParticleEmitter : Component, ISwapListItem
     public float shapeRadius { get; set; }
 
     /// <summary>Particles alive at most; emission pauses while full.</summary>
-    public int maxParticles { get; set; } = 1000;
+    public int maxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            ReserveSteady();
+        }
+    }
 
     public ParticleSimulationSpace simulationSpace { get; set; } = ParticleSimulationSpace.World;
 
@@ -226,7 +253,7 @@ public sealed class ParticleEmitter : Component, ISwapListItem
         if (_count >= Math.Max(0, maxParticles))
             return;
         if (_count == _particles.Length)
-            Array.Resize(ref _particles, _particles.Length * 2);
+            Array.Resize(ref _particles, Math.Min(_particles.Length * 2, maxParticles));
         var r = Math.Clamp(randomness, 0f, 1f);
         // A direction inside the cone: uniform over the spherical cap of the half-angle.
         var half = Math.Clamp(spreadAngle, 0f, 180f) * (MathF.PI / 180f);
@@ -254,6 +281,18 @@ public sealed class ParticleEmitter : Component, ISwapListItem
             particle.velocity = localDir * v;
         }
         _particles[_count++] = particle;
+    }
+
+    /// <summary>
+    /// Makes room, when the emitter is set up, for as many particles as its rate and lifetime keep alive at once
+    /// (and a frame's emission more), so playing it, also for the first time in play, grows nothing.
+    /// </summary>
+    private void ReserveSteady()
+    {
+        var steady = float.IsFinite(_rate * _lifetime) ? MathF.Ceiling(MathF.Max(0f, _rate) * (MathF.Max(0f, _lifetime) + 0.1f)) + 2f : float.MaxValue;
+        var wanted = (int)MathF.Min(steady, Math.Max(0, _maxParticles));
+        if (wanted > _particles.Length)
+            Array.Resize(ref _particles, wanted);
     }
 
     // ---- lifecycle ----

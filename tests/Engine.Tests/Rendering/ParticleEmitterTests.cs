@@ -116,4 +116,37 @@ public sealed class ParticleEmitterTests : IDisposable
         e.enabled = false;
         Assert.Equal(0, e.particleCount);
     }
+
+    /// <summary>
+    /// An emitter set up while the scene is built and first played in play (a machine's dust as it starts work, the
+    /// sprayer's mist, the snow) keeps its particles without growing anything: growing by doubling from a small
+    /// array made garbage in the first seconds of every emitter's work.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, 1.6f, 300, true)]
+    [InlineData(160f, 0.9f, 600, false)]
+    [InlineData(90f, 14f, 1200, false)]
+    public void PlayingAnEmitterSetUpBeforehandGrowsNothing(float rate, float lifetime, int max, bool playOnAwake)
+    {
+        ParticleEmitter SetUp() => Make(p =>
+        {
+            p.playOnAwake = playOnAwake;
+            p.rate = rate;
+            p.lifetime = lifetime;
+            p.maxParticles = max;
+        });
+        // A first emitter runs the code once (the runtime compiles it), then the measured one is set up and played.
+        var first = SetUp();
+        first.Play();
+        _host.RunFor(lifetime * 1.5f);
+        EngineObject.Destroy(first.gameObject);
+        var e = SetUp();
+        _host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Play();
+        _host.RunFor(lifetime * 1.5f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(e.particleCount, (int)(Math.Min(rate * lifetime, max) * 0.6f), max);
+        Assert.Equal(0, bytes);
+    }
 }
