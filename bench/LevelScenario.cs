@@ -163,6 +163,8 @@ public static partial class LevelScenario
                     PrintGroups(capture);
                 if (shots is not null && b == Blocks - 1)
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
+                if (shots is not null && b == Blocks - 1)
+                    ShootGroundPaths(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
                 for (var i = 0; i < blockFrames; i++)
                 {

@@ -201,6 +201,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Color SkyBottom;
     }
 
+    /// <summary>
+    /// Whether ground grids are drawn coarse with their weights from a texture (see <see cref="GroundWeightMap"/>);
+    /// off draws them per vertex, to compare the two pictures of one frame.
+    /// </summary>
+    internal static bool GroundGridsCoarse { get; set; } = true;
+
     /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
     internal PassCapture? CaptureNext { get; set; }
 
@@ -525,7 +531,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (mesh is null)
                         continue;
                     // A ground grid is drawn coarse with its colours from a texture (see GroundWeightMap).
-                    if (material.shaderKind == ShaderKind.Ground && mr.additionalVertexStreams is not { IsAlive: true } && !material.IsBlended)
+                    if (GroundGridsCoarse && material.shaderKind == ShaderKind.Ground && mr.additionalVertexStreams is not { IsAlive: true } && !material.IsBlended)
                         weights = GpuResources.GetGroundWeightMap(mesh, _frame);
                     gpu = weights?.Mesh ?? GpuResources.GetMesh(mesh, mr.additionalVertexStreams, _frame);
                     texture = material.mainTexture;

@@ -1,0 +1,36 @@
+using Furrow.Engine;
+using Furrow.Engine.Desktop;
+
+namespace Furrow.Bench;
+
+public static partial class LevelScenario
+{
+    /// <summary>
+    /// The same frame with the ground grids drawn coarse and drawn per vertex (FURROW_BENCH_SHOTS=DIR):
+    /// game time stands still for both, so only the ground's drawing differs. Written as
+    /// level{N}-{W}x{H}-ground-coarse.png and -ground-per-vertex.png.
+    /// </summary>
+    private static void ShootGroundPaths(DesktopHost host, string dir, string name)
+    {
+        var scale = Time.timeScale;
+        Time.timeScale = 0f;
+        try
+        {
+            // A frame to settle what the last scaled frame moved, then one of each.
+            host.Step();
+            foreach (var (coarse, suffix) in new[] { (true, "ground-coarse"), (false, "ground-per-vertex") })
+            {
+                SceneRenderer.GroundGridsCoarse = coarse;
+                void Shoot() => Shot(Path.Combine(dir, $"{name}-{suffix}.png"));
+                host.BeforePresent += Shoot;
+                host.Step();
+                host.BeforePresent -= Shoot;
+            }
+        }
+        finally
+        {
+            SceneRenderer.GroundGridsCoarse = true;
+            Time.timeScale = scale;
+        }
+    }
+}
