@@ -21,6 +21,9 @@ public static partial class LevelScenario
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef GROUND_WEIGHT_MAP
+        in vec2 vertexTexCoord2;
+        #endif
         #ifdef INSTANCED
         layout(location = 9) in mat4 instanceTransform;
         #define MODEL instanceTransform
@@ -45,7 +48,9 @@ public static partial class LevelScenario
         out vec4 fragColor;
         out float fragVisibility;
         #ifdef GROUND
-        #if GROUND_LOOKS > 1
+        #ifdef GROUND_WEIGHT_MAP
+        out vec2 fragWeightUv;
+        #elif GROUND_LOOKS > 1
         out vec4 fragWeights;
         #endif
         #if GROUND_LOOKS > 1 && GROUND_LOOKS < 5
@@ -76,7 +81,11 @@ public static partial class LevelScenario
             }
             fragUv = vertexTexCoord * uvScaleOffset.xy + uvScaleOffset.zw;
         #ifdef GROUND
-            // Colour channels are look weights (the tint of a mesh renderer is white).
+            // Colour channels are look weights (the tint of a mesh renderer is white); a grid drawn coarse
+            // reads them from its weight texture in the fragment shader.
+        #ifdef GROUND_WEIGHT_MAP
+            fragWeightUv = vertexTexCoord2;
+        #else
             vec4 w = clamp(vertexColor * tint, 0.0, 1.0);
             float sum = w.r + w.g + w.b + w.a;
             vec4 wn = w / max(sum, 1.0);
@@ -87,6 +96,7 @@ public static partial class LevelScenario
             fragWeights = vec4(lookBase.x * w0 + dot(lookSelect0, wn),
                                lookBase.y * w0 + dot(lookSelect1, wn),
                                lookBase.z * w0 + dot(lookSelect2, wn), 0.0);
+        #endif
         #endif
             vec4 albedo = vec4(1.0);
         #else
@@ -144,6 +154,7 @@ public static partial class LevelScenario
             public Raylib_cs.Material Material;
             public required bool Instanced;
             public required int Looks;
+            public required bool WeightMap;
             public int ViewProj, CameraPos, LightDir, LightColor, Ambient, FogMode, FogParams, FogColor, SwayTime;
             public int Tint, Uv, TwoSided, Cutoff, Sway, Snow, LookBase;
             public readonly int[] LookTints = new int[GroundLookSet.MaxLooks];
@@ -175,6 +186,9 @@ public static partial class LevelScenario
             public QuadCorner[]? Corners;
             public Vector4[] LookSelect = Array.Empty<Vector4>();
             public Vector3 LookBase;
+
+            /// <summary>For a ground grid drawn coarse: the GL texture of its weights (0 when drawn per vertex).</summary>
+            public uint WeightMap;
         }
 
         private struct QuadCorner
@@ -188,7 +202,7 @@ public static partial class LevelScenario
         /// <summary>The renderer's sprite and particle quad: corners, normals and uvs of its two triangles, in order.</summary>
         private readonly (Vector3 Position, Vector3 Normal, Vector2 Uv)[] _quad;
 
-        private readonly Dictionary<(bool Instanced, ShaderKind Kind, int Looks, bool Untextured), Program> _programs = new();
+        private readonly Dictionary<(bool Instanced, ShaderKind Kind, int Looks, bool Untextured, bool WeightMap), Program> _programs = new();
         private readonly List<Group> _groups = new();
         private readonly Shader _sky;
         private readonly int _skyForward, _skyRight, _skyUp, _skyOrtho, _skyTop, _skyHorizon, _skyBottom;
@@ -225,7 +239,8 @@ public static partial class LevelScenario
         }
 
         /// <param name="untextured">Whether the group binds no texture of its own: the game then draws it with its untextured variant.</param>
-        private Program ProgramFor(bool instanced, ShaderKind kind, int looks, bool untextured)
+        /// <param name="weightMap">Whether a ground grid drawn coarse reads its weights from its texture.</param>
+        private Program ProgramFor(bool instanced, ShaderKind kind, int looks, bool untextured, bool weightMap)
         {
             if (kind == ShaderKind.Skybox)
                 kind = ShaderKind.Unlit;
@@ -233,11 +248,12 @@ public static partial class LevelScenario
                 looks = 0;
             else
                 untextured = false;
-            if (_programs.TryGetValue((instanced, kind, looks, untextured), out var program))
+            weightMap &= kind == ShaderKind.Ground && looks > 1;
+            if (_programs.TryGetValue((instanced, kind, looks, untextured, weightMap), out var program))
                 return program;
-            var defines = RawDefines(kind, looks);
+            var defines = RawDefines(kind, looks) + (weightMap ? "#define GROUND_WEIGHT_MAP\n" : "");
             var variant = new SurfaceVariant(0, false, false, untextured);
-            var fragment = kind == ShaderKind.Ground ? ShaderSources.FragmentFor(kind, looks, variant) : ShaderSources.FragmentFor(kind, variant: variant);
+            var fragment = kind == ShaderKind.Ground ? ShaderSources.FragmentFor(kind, looks, variant, weightMap) : ShaderSources.FragmentFor(kind, variant: variant);
             var shader = Raylib.LoadShaderFromMemory(RawVertex(instanced, defines), fragment);
             if (!Raylib.IsShaderValid(shader))
                 throw new InvalidOperationException($"the raw {kind} shader did not compile (see the log above)");
@@ -250,6 +266,7 @@ public static partial class LevelScenario
                 Shader = shader,
                 Instanced = instanced,
                 Looks = looks,
+                WeightMap = weightMap,
                 ViewProj = Loc("viewProj"),
                 CameraPos = Loc("cameraPos"),
                 LightDir = Loc("lightDir"),
@@ -278,9 +295,12 @@ public static partial class LevelScenario
                 if (loc >= 0)
                     Raylib.SetShaderValue(shader, loc, i, ShaderUniformDataType.Int);
             }
+            var weights = Loc("weightMap");
+            if (weights >= 0)
+                Raylib.SetShaderValue(shader, weights, GroundWeightMap.TextureUnit, ShaderUniformDataType.Int);
             program.Material = Raylib.LoadMaterialDefault();
             program.Material.Shader = shader;
-            _programs[(instanced, kind, looks, untextured)] = program;
+            _programs[(instanced, kind, looks, untextured, weightMap)] = program;
             return program;
         }
 
@@ -289,7 +309,7 @@ public static partial class LevelScenario
             _pass = capture.Pass;
             _groups.Clear();
             SplitInstances = 0;
-            foreach (var (mesh, material, texture, blended, groundLooks, items) in capture.Groups)
+            foreach (var (mesh, material, texture, blended, groundLooks, weightMap, items) in capture.Groups)
             {
                 if (items.Length == 0)
                     continue;
@@ -297,7 +317,7 @@ public static partial class LevelScenario
                 var mixed = items.Any(i => !i.Color.Equals(items[0].Color) || !i.Uv.Equals(items[0].Uv));
                 if (mixed && meshes.Length == 1 && meshes[0].VertexCount == 4)
                 {
-                    var group = MakeGroup(meshes, material, texture, blended, groundLooks, Vector4.One, new Vector4(1, 1, 0, 0), new[] { Matrix4x4.Identity });
+                    var group = MakeGroup(meshes, material, texture, blended, groundLooks, weightMap, Vector4.One, new Vector4(1, 1, 0, 0), new[] { Matrix4x4.Identity });
                     group.Corners = Corners(items);
                     _groups.Add(group);
                     continue;
@@ -309,7 +329,7 @@ public static partial class LevelScenario
                     var first = run.First();
                     if (!first.Color.Equals(items[0].Color) || !first.Uv.Equals(items[0].Uv))
                         SplitInstances += run.Count();
-                    _groups.Add(MakeGroup(meshes, material, texture, blended, groundLooks, first.Color, first.Uv,
+                    _groups.Add(MakeGroup(meshes, material, texture, blended, groundLooks, weightMap, first.Color, first.Uv,
                         run.Select(i => Matrix4x4.Transpose(i.Model)).ToArray()));
                 }
             }
@@ -361,7 +381,7 @@ public static partial class LevelScenario
 
         private static Vector4 V4(Engine.Color c) => new(c.r, c.g, c.b, c.a);
 
-        private Group MakeGroup(Raylib_cs.Mesh[] meshes, Engine.Material material, Texture? texture, bool blended, int groundLooks,
+        private Group MakeGroup(Raylib_cs.Mesh[] meshes, Engine.Material material, Texture? texture, bool blended, int groundLooks, uint weightMap,
             Vector4 tint, Vector4 uv, Matrix4x4[] transforms)
         {
             var kind = material.shaderKind;
@@ -376,7 +396,8 @@ public static partial class LevelScenario
                     groundLooks = GroundLookSet.All;
             }
             var textureId = GpuResources.TextureId(texture);
-            var program = ProgramFor(!single, kind, looks, textureId == 0);
+            // A grid drawn coarse reads its weights from its texture (one look reads none).
+            var program = ProgramFor(!single, kind, looks, textureId == 0, weightMap != 0);
             var group = new Group
             {
                 Meshes = meshes,
@@ -390,6 +411,7 @@ public static partial class LevelScenario
                 Blended = blended,
                 Cutoff = material.GetFloat("_Cutoff", 0.5f),
                 Textures = new[] { textureId },
+                WeightMap = program.WeightMap ? weightMap : 0,
             };
             if (kind == ShaderKind.Ground)
             {
@@ -501,6 +523,12 @@ public static partial class LevelScenario
                     Rlgl.EnableTexture(g.Textures[i] != 0 ? g.Textures[i] : Rlgl.GetTextureIdDefault());
                 }
                 looksBound = Math.Max(looksBound, g.Textures.Length);
+                if (g.WeightMap != 0)
+                {
+                    Rlgl.ActiveTextureSlot(GroundWeightMap.TextureUnit);
+                    Rlgl.EnableTexture(g.WeightMap);
+                    looksBound = GroundWeightMap.TextureUnit + 1;
+                }
                 Rlgl.ActiveTextureSlot(0);
                 var material = p.Material;
                 material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = g.Textures[0] != 0 ? g.Textures[0] : Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

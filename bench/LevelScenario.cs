@@ -163,6 +163,8 @@ public static partial class LevelScenario
                     PrintGroups(capture);
                 if (shots is not null && b == Blocks - 1)
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
+                if (shots is not null && b == Blocks - 1)
+                    ShootGroundPaths(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
                 for (var i = 0; i < blockFrames; i++)
                 {
@@ -190,6 +192,7 @@ public static partial class LevelScenario
         var (physics, _) = timings.Physics();
         // Last: the map's rounds play on, and the level may end during them.
         var map = MeasureMap(host, 30);
+        var ground = MeasureGroundPaths(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -213,6 +216,8 @@ public static partial class LevelScenario
             new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)),
                 ("first_drawn_ms", F(firstDrawnMs)), ("first_frame_ui_ms", F(coldFirst.Ui)), ("building_ms", F(buildMs)), ("building_frames", buildFrames.ToString()),
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
+            new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
+                ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Furrow.Engine.Backend;
 using Raylib_cs;
 using EngineTexture2D = Furrow.Engine.Texture2D;
@@ -19,6 +20,8 @@ internal static unsafe class GpuResources
     private static readonly Dictionary<(int Base, int Overlay), GpuMesh> Composites = new();
     private static readonly List<TextureEntry> Textures = new();
     private static readonly List<RenderTargetEntry> Targets = new();
+    private static readonly List<GroundWeightMap> WeightMaps = new();
+    private static readonly ConditionalWeakTable<Mesh, GroundWeightMap> WeightMapOf = new();
 
     /// <summary>Upload counters, for tests and the benchmark.</summary>
     internal static class Stats
@@ -26,6 +29,9 @@ internal static unsafe class GpuResources
         public static int MeshBuilds;
         public static readonly int[] StreamUploads = new int[MeshAccess.StreamCount];
         public static int TextureUploads;
+
+        /// <summary>Uploads of ground weight textures (also counted as colour uploads).</summary>
+        public static int WeightMapUploads;
 
         public static int ColorUploads => StreamUploads[(int)MeshStream.Colors];
 
@@ -39,6 +45,7 @@ internal static unsafe class GpuResources
             MeshBuilds = 0;
             Array.Clear(StreamUploads);
             TextureUploads = 0;
+            WeightMapUploads = 0;
         }
     }
 
@@ -94,6 +101,37 @@ internal static unsafe class GpuResources
         gpu.SyncedDrawable = gpu.Sync(mesh, overlay);
         gpu.SyncedFrame = frame;
         return gpu.SyncedDrawable ? gpu : null;
+    }
+
+    /// <summary>
+    /// For a ground mesh that is a flat regular grid: its coarse grid and weight texture, up to date (see
+    /// <see cref="GroundWeightMap"/>); null when it is to be drawn per vertex (no grid, or uvs that are not
+    /// linear in position).
+    /// </summary>
+    public static GroundWeightMap? GetGroundWeightMap(Mesh mesh, int frame = -1)
+    {
+        if (mesh.Grid is not { } grid)
+        {
+            // A grid whose shape was changed since it was drawn through a map: drawn per vertex from now on.
+            if (WeightMapOf.TryGetValue(mesh, out var stale))
+            {
+                WeightMapOf.Remove(mesh);
+                WeightMaps.Remove(stale);
+                stale.Release();
+            }
+            return null;
+        }
+        if (!WeightMapOf.TryGetValue(mesh, out var map))
+        {
+            map = new GroundWeightMap(mesh, grid);
+            WeightMapOf.Add(mesh, map);
+            WeightMaps.Add(map);
+        }
+        if (frame >= 0 && map.SyncedFrame == frame)
+            return map.SyncedDrawable ? map : null;
+        map.SyncedDrawable = map.Sync(mesh);
+        map.SyncedFrame = frame;
+        return map.SyncedDrawable ? map : null;
     }
 
     // ---- textures ----
@@ -250,6 +288,16 @@ internal static unsafe class GpuResources
                     Composites.Remove(key);
             }
         }
+        for (var i = WeightMaps.Count - 1; i >= 0; i--)
+        {
+            if (!WeightMaps[i].IsOrphan)
+                continue;
+            if (WeightMaps[i].Source is { } dead)
+                WeightMapOf.Remove(dead);
+            WeightMaps[i].Release();
+            WeightMaps.RemoveAt(i);
+            freed++;
+        }
         for (var i = Textures.Count - 1; i >= 0; i--)
         {
             var e = Textures[i];
@@ -297,6 +345,10 @@ internal static unsafe class GpuResources
         }
         Meshes.Clear();
         Composites.Clear();
+        foreach (var map in WeightMaps)
+            map.Release();
+        WeightMaps.Clear();
+        WeightMapOf.Clear();
         foreach (var e in Textures)
         {
             if (e.Texture.Id != 0)

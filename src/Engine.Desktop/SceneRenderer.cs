@@ -82,6 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         /// <summary>For ground materials: the looks the mesh's colours use this pass (a <see cref="GroundLookSet"/>).</summary>
         public int GroundLooks = GroundLookSet.All;
+
+        /// <summary>For a ground grid drawn coarse: its weight texture (the key's mesh is its coarse grid); null when drawn per vertex.</summary>
+        public GroundWeightMap? WeightMap;
     }
 
     /// <summary>Sizes the pass's opaque instance stores for every running renderer and empties them.</summary>
@@ -160,10 +163,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Compiled ahead: what the farm's linear fog draws with, so the first frames of a level do not
         // stop to compile. Other fog formulas, and snow, compile when first drawn.
         const int linear = 1;
-        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Ground, ShaderKind.Transparent, ShaderKind.Cutout, ShaderKind.Particles })
+        foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Unlit, ShaderKind.Transparent, ShaderKind.Cutout, ShaderKind.Particles })
             Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, false, false));
+        // The fields are grids drawn coarse, with their weights from a texture (the one-look variant reads
+        // none); a ground that is no grid compiles its variants when first drawn.
         for (var looks = 1; looks <= GroundLookSet.MaxPartial; looks++)
-            Program(ShaderKind.Ground, looks, new SurfaceVariant(linear, false, false));
+            Program(ShaderKind.Ground, looks, new SurfaceVariant(linear, false, false), weightMap: true);
+        Program(ShaderKind.Ground, GroundLookSet.MaxLooks, new SurfaceVariant(linear, false, false), weightMap: true);
         foreach (var kind in new[] { ShaderKind.Lit, ShaderKind.Cutout })
             Program(kind, GroundLookSet.MaxLooks, new SurfaceVariant(linear, true, false));
         // Most of the farm has no texture (see SurfaceVariant.Untextured).
@@ -180,8 +186,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public PassConstants Pass;
 
-        /// <summary>Groups in drawing order; for the ground, the looks its colours use (a <see cref="GroundLookSet"/>).</summary>
-        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, int GroundLooks, InstanceData[] Items)> Groups = new();
+        /// <summary>
+        /// Groups in drawing order; for the ground, the looks its colours use (a <see cref="GroundLookSet"/>) and,
+        /// for a grid drawn coarse (then Mesh is the coarse grid), the GL texture of its weights (else 0).
+        /// </summary>
+        public readonly List<(GpuMesh Mesh, Material Material, Texture? Texture, bool Blended, int GroundLooks, uint WeightMap, InstanceData[] Items)> Groups = new();
 
         /// <summary>Whether the sky was drawn after the opaque groups, and its gradient as <see cref="SkyProgram"/> drew it.</summary>
         public bool Sky;
@@ -195,6 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Color SkyHorizon;
         public Color SkyBottom;
     }
+
+    /// <summary>
+    /// Whether ground grids are drawn coarse with their weights from a texture (see <see cref="GroundWeightMap"/>);
+    /// off draws them per vertex, to compare the two pictures of one frame.
+    /// </summary>
+    internal static bool GroundGridsCoarse { get; set; } = true;
 
     /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
     internal PassCapture? CaptureNext { get; set; }
@@ -279,9 +294,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             capture.Pass = pass;
             capture.Groups.Clear();
             foreach (var batch in _opaque)
-                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, batch.GroundLooks, _staging.AsSpan(batch.First, batch.Count).ToArray()));
+                capture.Groups.Add((batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, false, batch.GroundLooks, batch.WeightMap?.TextureId ?? 0,
+                    _staging.AsSpan(batch.First, batch.Count).ToArray()));
             foreach (var item in _blended)
-                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, GroundLookSet.All, _staging.AsSpan(item.First, item.Count).ToArray()));
+                capture.Groups.Add((item.Mesh, item.Material, item.Texture, true, GroundLookSet.All, 0u, _staging.AsSpan(item.First, item.Count).ToArray()));
             capture.Sky = _skyPending;
             capture.Orthographic = camera.orthographic;
             capture.SkyForward = camera.transform.forward;
@@ -294,7 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         foreach (var batch in _opaque)
-            Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks);
+            Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks, batch.WeightMap);
         if (_skyPending)
         {
             _skyPending = false;
@@ -511,13 +527,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             InstanceData item;
             GpuMesh? gpu;
             Texture? texture;
+            GroundWeightMap? weights = null;
             switch (renderer)
             {
                 case MeshRenderer mr:
                     var mesh = mr.DrawMesh;
                     if (mesh is null)
                         continue;
-                    gpu = GpuResources.GetMesh(mesh, mr.additionalVertexStreams, _frame);
+                    // A ground grid is drawn coarse with its colours from a texture (see GroundWeightMap).
+                    if (GroundGridsCoarse && material.shaderKind == ShaderKind.Ground && mr.additionalVertexStreams is not { IsAlive: true } && !material.IsBlended)
+                        weights = GpuResources.GetGroundWeightMap(mesh, _frame);
+                    gpu = weights?.Mesh ?? GpuResources.GetMesh(mesh, mr.additionalVertexStreams, _frame);
                     texture = material.mainTexture;
                     item.Model = renderer.transform.localToWorldMatrix;
                     item.Color = Vector4.One;
@@ -554,6 +574,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (batch.Count == 0)
                 {
                     _opaque.Add(batch);
+                    batch.WeightMap = weights;
                     if (material.shaderKind == ShaderKind.Ground && renderer is MeshRenderer ground)
                         batch.GroundLooks = GroundLookSet.Of(ground.DrawMesh!, ground.additionalVertexStreams);
                 }
@@ -716,7 +737,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- drawing ----
 
     private void Draw(GpuMesh gpu, Material material, Texture? texture, int first, int count, in PassConstants pass,
-        int groundLooks = GroundLookSet.All)
+        int groundLooks = GroundLookSet.All, GroundWeightMap? weights = null)
     {
         if (count <= 0)
             return;
@@ -730,7 +751,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // What the draw binds to unit 0 decides the variant: a surface without a texture samples none.
         var textureId = kind == ShaderKind.Ground ? 0u : GpuResources.TextureId(texture);
-        var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode, textureId != 0));
+        var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode, textureId != 0), weights is not null);
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
@@ -741,6 +762,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (kind == ShaderKind.Ground)
         {
             program.BindGroundLooks(material, groundLooks);
+            if (program.WeightMap)
+                SurfaceProgram.BindWeightMap(weights!.TextureId);
             _groundDrawn = true;
         }
         else
@@ -780,14 +803,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The program of a kind, ground variant (1..3 looks, or all five) and variant, compiled on first use.</summary>
-    private SurfaceProgram Program(ShaderKind kind, int groundLooks, SurfaceVariant variant)
+    private SurfaceProgram Program(ShaderKind kind, int groundLooks, SurfaceVariant variant, bool weightMap = false)
     {
         if (kind != ShaderKind.Ground)
             groundLooks = GroundLookSet.MaxLooks;
-        var key = (int)kind | (groundLooks << 8) | (variant.Key << 12);
+        // One look needs no weights: the coarse grid draws with the vertex-colour variant, which reads none.
+        weightMap &= kind == ShaderKind.Ground && groundLooks > 1;
+        var key = (int)kind | (groundLooks << 8) | (variant.Key << 12) | (weightMap ? 1 << 20 : 0);
         if (!_programs.TryGetValue(key, out var program))
         {
-            program = new SurfaceProgram(kind, groundLooks, variant);
+            program = new SurfaceProgram(kind, groundLooks, variant, weightMap);
             _programs.Add(key, program);
         }
         return program;

@@ -29,6 +29,10 @@ internal static class ShaderSources
         layout(location = 9) in mat4 instanceTransform;
         layout(location = 13) in vec4 instanceColor;
         layout(location = 14) in vec4 instanceUv;
+        #ifdef GROUND_WEIGHT_MAP
+        // Where the weights are read from the weight texture (texel centres on the fine grid's vertices).
+        in vec2 vertexTexCoord2;
+        #endif
 
         uniform mat4 matViewProj;
         uniform vec3 cameraPos;
@@ -50,7 +54,9 @@ internal static class ShaderSources
         out vec4 fragColor;
         out float fragVisibility;
         #ifdef GROUND
-        #if GROUND_LOOKS > 1
+        #ifdef GROUND_WEIGHT_MAP
+        out vec2 fragWeightUv;
+        #elif GROUND_LOOKS > 1
         out vec4 fragWeights;
         #endif
         #if GROUND_LOOKS > 1 && GROUND_LOOKS < 5
@@ -91,6 +97,9 @@ internal static class ShaderSources
             // Vertex colour channels are weights of the four layer looks, shared out where they add up
             // to more than 1; the base look takes the rest. The fragment shader blends the looks'
             // textures, so only the light reaches it through fragColor.
+        #ifdef GROUND_WEIGHT_MAP
+            fragWeightUv = vertexTexCoord2;
+        #else
             vec4 w = clamp(vertexColor * instanceColor, 0.0, 1.0);
             float sum = w.r + w.g + w.b + w.a;
             vec4 wn = w / max(sum, 1.0);
@@ -101,6 +110,7 @@ internal static class ShaderSources
             fragWeights = vec4(lookBase.x * w0 + dot(lookSelect0, wn),
                                lookBase.y * w0 + dot(lookSelect1, wn),
                                lookBase.z * w0 + dot(lookSelect2, wn), 0.0);
+        #endif
         #endif
             vec4 albedo = vec4(1.0);
         #else
@@ -152,7 +162,11 @@ internal static class ShaderSources
         // A look's height: its weight, raised by its relief once the weight passes a quarter.
         #define GROUND_HEIGHT(w, a) ((w) + GROUND_RELIEF * (a) * min((w) * 4.0, 1.0))
         #if GROUND_LOOKS > 1
+        #ifdef GROUND_WEIGHT_MAP
+        vec4 fragWeights;
+        #else
         in vec4 fragWeights;
+        #endif
         #endif
         uniform sampler2D lookTex1;
         uniform sampler2D lookTex2;
@@ -208,6 +222,9 @@ internal static class ShaderSources
         void main()
         {
         #ifdef GROUND
+        #ifdef GROUND_WEIGHT_MAP
+            fragWeights = weightMapWeights();
+        #endif
             vec4 c = vec4(ground(), 1.0) * fragColor;
         #elif defined(UNTEXTURED)
             // No texture of its own: the white stand-in would multiply by exactly 1.
@@ -225,6 +242,39 @@ internal static class ShaderSources
             finalColor = vec4(rgb, 1.0);
         #endif
         }
+        """;
+
+    /// <summary>
+    /// Fragment code of the ground drawn over a coarse grid (<see cref="GroundWeightMap"/>): the look
+    /// weights are read per pixel from the weight texture, the mesh's vertex colours one texel per vertex,
+    /// and shared out as the vertex shader does for colours per vertex (the channels share what passes 1,
+    /// the base takes the rest, a partial variant picks its looks). Ground instances are never tinted.
+    /// </summary>
+    public const string GroundWeightMapFragment = """
+        in vec2 fragWeightUv;
+        uniform sampler2D weightMap;
+        #if GROUND_LOOKS < 5
+        uniform vec4 lookSelect0;
+        uniform vec4 lookSelect1;
+        uniform vec4 lookSelect2;
+        uniform vec3 lookBase;
+        #endif
+
+        vec4 weightMapWeights()
+        {
+            vec4 w = texture(weightMap, fragWeightUv);
+            float sum = w.r + w.g + w.b + w.a;
+            vec4 wn = w / max(sum, 1.0);
+        #if GROUND_LOOKS == 5
+            return wn;
+        #else
+            float w0 = max(1.0 - sum, 0.0);
+            return vec4(lookBase.x * w0 + dot(lookSelect0, wn),
+                        lookBase.y * w0 + dot(lookSelect1, wn),
+                        lookBase.z * w0 + dot(lookSelect2, wn), 0.0);
+        #endif
+        }
+
         """;
 
     public const string SkyVertex = """
@@ -263,8 +313,9 @@ internal static class ShaderSources
         """;
 
     /// <summary>The vertex source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks) in a variant: defines first, then the shared body.</summary>
-    public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
-        "#version 330\n" + Defines(kind, groundLooks) + variant.Defines + SurfaceVertexBody;
+    /// <param name="weightMap">For the ground of 2 or more looks: whether the weights come from a weight texture (<see cref="GroundWeightMap"/>) rather than the vertex colours.</param>
+    public static string VertexFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default, bool weightMap = false) =>
+        "#version 330\n" + Defines(kind, groundLooks) + WeightMapDefine(kind, groundLooks, weightMap) + variant.Defines + SurfaceVertexBody;
 
     /// <summary>
     /// The fragment source of a kind (for the ground, of its variant drawing <paramref name="groundLooks"/> looks) in a
@@ -273,8 +324,15 @@ internal static class ShaderSources
     /// rasterizer a fetch inside a branch on a uniform, or on an interpolated value that was false for every pixel,
     /// cost as much as the fetch unbranched (a full-window quad at 1280x720, five fetches, measured).
     /// </summary>
-    public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default) =>
-        "#version 330\n" + Defines(kind, groundLooks) + variant.FragmentDefines + SurfaceFragmentBody;
+    /// <param name="weightMap">For the ground of 2 or more looks: whether the weights come from a weight texture (<see cref="GroundWeightMap"/>) rather than the vertex colours.</param>
+    public static string FragmentFor(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default, bool weightMap = false) =>
+        "#version 330\n" + Defines(kind, groundLooks) + variant.FragmentDefines
+        + (WeightMapDefine(kind, groundLooks, weightMap) is { Length: > 0 } map ? map + GroundWeightMapFragment : "")
+        + SurfaceFragmentBody;
+
+    /// <summary>The define of the weight texture's ground variant (only the ground with weights to read has one).</summary>
+    private static string WeightMapDefine(ShaderKind kind, int groundLooks, bool weightMap) =>
+        weightMap && kind == ShaderKind.Ground && groundLooks > 1 ? "#define GROUND_WEIGHT_MAP\n" : "";
 
     private static string Defines(ShaderKind kind, int groundLooks)
     {

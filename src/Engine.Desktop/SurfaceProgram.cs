@@ -15,6 +15,10 @@ internal sealed class SurfaceProgram
 
     /// <summary>The fog formula, wind and snow this program was compiled for.</summary>
     public readonly SurfaceVariant Variant;
+
+    /// <summary>Whether this ground variant reads its weights from a weight texture (<see cref="GroundWeightMap"/>).</summary>
+    public readonly bool WeightMap;
+    private readonly int _weightMap;
     private readonly int _viewProj;
     private readonly int _cameraPos;
     private readonly int _texture;
@@ -39,12 +43,14 @@ internal sealed class SurfaceProgram
 
     /// <param name="groundLooks">For the ground kind: how many looks the variant samples (1..3, or 5 for all).</param>
     /// <param name="variant">The fog formula, wind and snow to compile in.</param>
-    public SurfaceProgram(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default)
+    /// <param name="weightMap">For the ground of 2 or more looks: read the weights from a weight texture.</param>
+    public SurfaceProgram(ShaderKind kind, int groundLooks = GroundLookSet.MaxLooks, SurfaceVariant variant = default, bool weightMap = false)
     {
         Kind = kind;
         GroundLooks = kind == ShaderKind.Ground ? groundLooks : 0;
         Variant = variant;
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks, variant), ShaderSources.FragmentFor(kind, groundLooks, variant));
+        WeightMap = weightMap && kind == ShaderKind.Ground && groundLooks > 1;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.VertexFor(kind, groundLooks, variant, WeightMap), ShaderSources.FragmentFor(kind, groundLooks, variant, WeightMap));
         if (!Raylib.IsShaderValid(Shader))
             throw new InvalidOperationException($"the {kind} shader ({variant}) did not compile (see the log above)");
         _viewProj = Loc("matViewProj");
@@ -71,6 +77,7 @@ internal sealed class SurfaceProgram
         for (var i = 0; i < GroundLookSet.MaxPartial; i++)
             _lookSelect[i] = Loc("lookSelect" + i);
         _lookBase = Loc("lookBase");
+        _weightMap = Loc("weightMap");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -95,6 +102,16 @@ internal sealed class SurfaceProgram
             if (_lookTextures[i] >= 0)
                 Raylib.SetShaderValue(Shader, _lookTextures[i], i, ShaderUniformDataType.Int);
         }
+        if (_weightMap >= 0)
+            Raylib.SetShaderValue(Shader, _weightMap, GroundWeightMap.TextureUnit, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Binds a ground's weight texture to its unit (after <see cref="BindGroundLooks"/>, which binds units 0..4).</summary>
+    public static void BindWeightMap(uint textureId)
+    {
+        Rlgl.ActiveTextureSlot(GroundWeightMap.TextureUnit);
+        Rlgl.EnableTexture(textureId);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Uniforms of one material (for the ground see <see cref="BindGroundLooks"/>).</summary>
@@ -164,10 +181,10 @@ internal sealed class SurfaceProgram
         return textured ? Color.white : DefaultGround[look - 1];
     }
 
-    /// <summary>Unbinds units 1.. after a pass that drew ground (unit 0 is the caller's).</summary>
+    /// <summary>Unbinds units 1.. (the looks and the weight texture) after a pass that drew ground (unit 0 is the caller's).</summary>
     public static void UnbindGroundLooks()
     {
-        for (var i = 1; i < GroundLookSet.MaxLooks; i++)
+        for (var i = 1; i <= GroundWeightMap.TextureUnit; i++)
         {
             Rlgl.ActiveTextureSlot(i);
             Rlgl.DisableTexture();

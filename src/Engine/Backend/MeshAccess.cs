@@ -23,6 +23,9 @@ public static class MeshAccess
 
         public ReadOnlySpan<int> TriangleSpan => mesh.TriangleSpan;
 
+        /// <summary>The flat regular grid the mesh is, while its shape is the one it was made with (null otherwise).</summary>
+        public MeshGrid? Grid => mesh.Grid;
+
         public ReadOnlySpan<Vector3> NormalSpan => mesh.RawNormals;
 
         public ReadOnlySpan<Vector2> UvSpan => mesh.RawUv;

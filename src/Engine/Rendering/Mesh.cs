@@ -43,6 +43,10 @@ public sealed class Mesh : EngineObject
     private Bounds _bounds;
     private readonly int[] _versions = new int[StreamCount];
 
+    // The grid layout the mesh was made with; forgotten as soon as its shape (positions, normals,
+    // triangles) changes. Colours and uvs may change freely.
+    private MeshGrid? _grid;
+
     public Mesh()
     {
     }
@@ -66,6 +70,18 @@ public sealed class Mesh : EngineObject
     {
         _versions[(int)stream]++;
         version++;
+        if (stream is Stream.Vertices or Stream.Normals or Stream.Triangles)
+            _grid = null;
+    }
+
+    /// <summary>
+    /// The flat regular grid this mesh is, while its positions, normals and triangles are those it was made
+    /// with (null otherwise). Its uvs are not covered: a backend that relies on them checks them itself.
+    /// </summary>
+    internal MeshGrid? Grid
+    {
+        get => _grid;
+        set => _grid = value;
     }
 
     // ---- sizes ----
@@ -441,6 +457,7 @@ public sealed class Mesh : EngineObject
             _tangents = (Vector4[]?)_tangents?.Clone(),
             _triangles = (int[])_triangles.Clone(),
             _bounds = _bounds,
+            _grid = _grid,
         };
         return copy;
     }

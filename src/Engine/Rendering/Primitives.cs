@@ -181,7 +181,8 @@ public static class Primitives
 
     /// <summary>
     /// A flat grid in the x-z plane facing +y, <paramref name="cellsX"/> × <paramref name="cellsZ"/> cells,
-    /// (cellsX + 1) × (cellsZ + 1) vertices in rows of increasing z; uv spans 0..1.
+    /// (cellsX + 1) × (cellsZ + 1) vertices in rows of increasing z; uv spans 0..1. The mesh records its
+    /// layout (<see cref="MeshGrid"/>) until its shape is changed.
     /// </summary>
     public static Mesh CreatePlane(float width, float depth, int cellsX = 1, int cellsZ = 1)
     {
@@ -206,7 +207,9 @@ public static class Primitives
                 b.Quad(i, i + 1, i + row + 1, i + row, Vector3.UnitY);
             }
         }
-        return b.Build("Plane");
+        var mesh = b.Build("Plane");
+        mesh.Grid = new MeshGrid(cellsX, cellsZ, width, depth);
+        return mesh;
     }
 
     /// <summary>A rectangle in the x-y plane facing −z (towards a camera looking along +z), uv 0..1.</summary>
