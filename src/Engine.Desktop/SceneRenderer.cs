@@ -21,8 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    // Compiled surface programs by ProgramKey: kind, ground looks and variant; made on first use.
-    private readonly Dictionary<int, SurfaceProgram> _programs = new();
+    // Compiled surface programs by kind, ground looks, variant and weight source; made on first use.
+    private readonly Dictionary<(ShaderKind Kind, int GroundLooks, SurfaceVariant Variant, bool WeightMap), SurfaceProgram> _programs = new();
 
     private readonly SkyProgram _sky;
     private readonly Mesh _quad;
@@ -809,7 +809,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             groundLooks = GroundLookSet.MaxLooks;
         // One look needs no weights: the coarse grid draws with the vertex-colour variant, which reads none.
         weightMap &= kind == ShaderKind.Ground && groundLooks > 1;
-        var key = (int)kind | (groundLooks << 8) | (variant.Key << 12) | (weightMap ? 1 << 20 : 0);
+        var key = (kind, groundLooks, variant, weightMap);
         if (!_programs.TryGetValue(key, out var program))
         {
             program = new SurfaceProgram(kind, groundLooks, variant, weightMap);

@@ -27,9 +27,6 @@ internal readonly record struct SurfaceVariant(int FogMode, bool Sway, bool Snow
         kind is ShaderKind.Lit or ShaderKind.Transparent && material.GetVector(SurfaceEffects.SnowProperty).W > 0f,
         !textured && kind != ShaderKind.Ground);
 
-    /// <summary>A small number telling variants apart (fog mode in the low bits).</summary>
-    public int Key => FogMode | (Sway ? 4 : 0) | (Snow ? 8 : 0) | (Untextured ? 16 : 0);
-
     /// <summary>The preprocessor lines of this variant that the fragment program reads.</summary>
     public string FragmentDefines => Untextured ? "#define UNTEXTURED\n" : "";
 

@@ -40,22 +40,16 @@ internal sealed partial class PhysicsWorld
         var room = _triggerPairs.EnsureCapacity(0);
         if (room < pairs)
             _triggerPairs.EnsureCapacity(Math.Max(pairs, room * 2));
-        Reserve(_listened, pairs);
-        Reserve(_entered, pairs);
-        Reserve(_exits, pairs);
-        Reserve(_recheck, pairs);
-        Reserve(_triggerExits, pairs);
-        Reserve(_events, pairs * 2);
-        Reserve(_delivering, pairs * 2);
+        _listened.EnsureCapacity(pairs);
+        _entered.EnsureCapacity(pairs);
+        _exits.EnsureCapacity(pairs);
+        _recheck.EnsureCapacity(pairs);
+        _triggerExits.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs * 2);
+        _delivering.EnsureCapacity(pairs * 2);
         // What a moving volume's box finds in the trigger tree: at most every trigger volume.
-        Reserve(_hits, _mostTriggersHeld);
-        Reserve(_movedHomes, _mostTriggersHeld);
-    }
-
-    private static void Reserve<T>(List<T> list, int count)
-    {
-        if (list.Capacity < count)
-            list.Capacity = Math.Max(count, list.Capacity * 2);
+        _hits.EnsureCapacity(_mostTriggersHeld);
+        _movedHomes.EnsureCapacity(_mostTriggersHeld);
     }
 
     private void TriggerRemoved() => _triggersHeld--;
