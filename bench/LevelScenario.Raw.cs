@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics;
 using Furrow.Engine;
 using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop;
@@ -163,6 +164,7 @@ public static partial class LevelScenario
 
         private sealed class Group
         {
+            public string Name = "";
             public required Raylib_cs.Mesh[] Meshes;
             public required Matrix4x4[] Transforms;
             public required Program Program;
@@ -308,6 +310,7 @@ public static partial class LevelScenario
         {
             _pass = capture.Pass;
             _groups.Clear();
+            GroupTicks = Array.Empty<long>();
             SplitInstances = 0;
             foreach (var (mesh, material, texture, blended, groundLooks, weightMap, items) in capture.Groups)
             {
@@ -400,6 +403,7 @@ public static partial class LevelScenario
             var program = ProgramFor(!single, kind, looks, textureId == 0, weightMap != 0);
             var group = new Group
             {
+                Name = $"{material.name} ({transforms.Length}x{meshes.Sum(m => m.TriangleCount)} triangles)",
                 Meshes = meshes,
                 Transforms = transforms,
                 Program = program,
@@ -460,6 +464,14 @@ public static partial class LevelScenario
             Raylib.SetShaderValue(s, p.SwayTime, _pass.Time, ShaderUniformDataType.Float);
         }
 
+        /// <summary>Stopwatch ticks each group of the last <see cref="Prepare"/> took to set up and draw, summed over the frames since.</summary>
+        public long[] GroupTicks = Array.Empty<long>();
+
+        /// <summary>The groups' names with their ticks, dearest first, in microseconds per frame over <paramref name="frames"/>.</summary>
+        public IEnumerable<(string Name, double Us)> GroupCosts(int frames) =>
+            _groups.Select((g, i) => (g.Name, i < GroupTicks.Length ? GroupTicks[i] * 1e6 / Stopwatch.Frequency / frames : 0))
+                .OrderByDescending(c => c.Item2);
+
         /// <param name="shot">Where to write the picture before presenting (checking that both draw the same), or null.</param>
         public void Frame(string? shot = null)
         {
@@ -473,8 +485,28 @@ public static partial class LevelScenario
             var blending = false;
             var skyDrawn = !_drawSky;
             var looksBound = 1;
+            var sinceFlush = 0;
+            if (GroupTicks.Length != _groups.Count)
+                GroupTicks = new long[_groups.Count];
+            var gi = -1;
+            var groupStart = 0L;
             foreach (var g in _groups)
             {
+                // Each group's setting up and drawing, on this thread: where software GL shades the vertices and
+                // bins the triangles, so the ticks are the group's vertex work.
+                var now = Stopwatch.GetTimestamp();
+                if (gi >= 0)
+                    GroupTicks[gi] += now - groupStart;
+                gi++;
+                groupStart = now;
+                // The game's flushes between opaque groups (see SceneRenderer.FlushEvery): the same submission.
+                if (!g.Blended && SceneRenderer.FlushEvery > 0 && sinceFlush == SceneRenderer.FlushEvery)
+                {
+                    sinceFlush = 0;
+                    GpuFlush.Flush();
+                }
+                if (!g.Blended)
+                    sinceFlush++;
                 if (g.Blended && !blending)
                 {
                     if (!skyDrawn)
@@ -546,6 +578,8 @@ public static partial class LevelScenario
                     Calls++;
                 }
             }
+            if (gi >= 0)
+                GroupTicks[gi] += Stopwatch.GetTimestamp() - groupStart;
             if (!skyDrawn)
                 DrawSky();
             for (var i = 1; i < looksBound; i++)

@@ -123,6 +123,9 @@ public static partial class LevelScenario
         var bytes = new List<double>();
         // Bytes the other threads of the process allocated meanwhile (the runtime's compiler, timers, a sound device's).
         var otherBytes = new List<double>();
+        // Per block: CPU ms per frame of the main thread, its wait for a CPU, and the raster threads' CPU ms.
+        var gameCpu = new List<(double Main, double Wait, double Raster)>();
+        var rawCpu = new List<(double Main, double Wait, double Raster)>();
         double sceneMs = 0, uiMs = 0, presentMs = 0, totalMs = 0;
         var capture = new SceneRenderer.PassCapture();
         var uiCapture = new Furrow.Engine.Desktop.UI.UiPainter.Capture();
@@ -131,6 +134,7 @@ public static partial class LevelScenario
             for (var b = 0; b < Blocks; b++)
             {
                 var gameBlock = new double[blockFrames];
+                var gameClock = ThreadClock.Now();
                 var allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < blockFrames; i++)
@@ -145,6 +149,7 @@ public static partial class LevelScenario
                     totalMs += parts.Total;
                 }
                 var mainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                gameCpu.Add(ThreadClock.Now().PerFrameSince(gameClock, blockFrames));
                 bytes.Add(mainBytes / (double)blockFrames);
                 otherBytes.Add((GC.GetTotalAllocatedBytes(precise: true) - allBefore - mainBytes) / (double)blockFrames);
 
@@ -166,11 +171,18 @@ public static partial class LevelScenario
                 if (shots is not null && b == Blocks - 1)
                     ShootGroundPaths(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
+                var rawClock = ThreadClock.Now();
                 for (var i = 0; i < blockFrames; i++)
                 {
                     var t = Stopwatch.GetTimestamp();
                     raw.Frame();
                     rawBlock[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
+                rawCpu.Add(ThreadClock.Now().PerFrameSince(rawClock, blockFrames));
+                if (b == Blocks - 1 && Environment.GetEnvironmentVariable("FURROW_BENCH_GROUPS") is not null)
+                {
+                    foreach (var (name, us) in raw.GroupCosts(blockFrames))
+                        Console.WriteLine(FormattableString.Invariant($"group_cost {name,-48} us_per_frame={us:0.0}"));
                 }
                 game.AddRange(gameBlock);
                 rawTimes.AddRange(rawBlock);
@@ -193,6 +205,7 @@ public static partial class LevelScenario
         // Last: the map's rounds play on, and the level may end during them.
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
+        var flushes = MeasureFlushes(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -202,14 +215,21 @@ public static partial class LevelScenario
             return d;
         }
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        // Block medians of the thread clocks (see ThreadClock): what a frame cost the CPU, however loaded the machine.
+        (string, string)[] Cpu(List<(double Main, double Wait, double Raster)> blocks) =>
+        [
+            ("main_cpu_ms", F(Sampler.Summarise(blocks.Select(b => b.Main).ToList()).Median)),
+            ("raster_cpu_ms", F(Sampler.Summarise(blocks.Select(b => b.Raster).ToList()).Median)),
+            ("main_wait_ms", F(Sampler.Summarise(blocks.Select(b => b.Wait).ToList()).Median)),
+        ];
         return new List<BenchFigure>
         {
-            new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
-                ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)),
+            new("level", "frame", gm, gp, "ms", With([("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
+                ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("program_switches", host.Renderer!.ProgramSwitches.ToString()), ("physics_ms_per_step", F(physics)),
                 // Mean parts of a game frame: the scene's drawing, the UI's, presenting, and the rest (scripts and physics).
                 ("scene_ms", F(sceneMs / game.Count)), ("ui_ms", F(uiMs / game.Count)), ("present_ms", F(presentMs / game.Count)),
-                ("update_ms", F((totalMs - sceneMs - uiMs - presentMs) / game.Count)))),
-            new("level", "raw", rm, rp, "ms", With(("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()), ("split_instances", raw.SplitInstances.ToString()))),
+                ("update_ms", F((totalMs - sceneMs - uiMs - presentMs) / game.Count)), .. Cpu(gameCpu)])),
+            new("level", "raw", rm, rp, "ms", With([("frames", rawTimes.Count.ToString()), ("draw_calls", raw.Calls.ToString()), ("split_instances", raw.SplitInstances.ToString()), .. Cpu(rawCpu)])),
             new("level", "ratio", ratio, ratioP95, "x", With(("blocks", Blocks.ToString()))),
             new("level", "bytes_per_frame", bm, bp, "B", With(("max_block", F(bytes.Max())),
                 ("other_threads_median", F(Sampler.Summarise(otherBytes).Median)), ("other_threads_max_block", F(otherBytes.Max())))),
@@ -218,6 +238,8 @@ public static partial class LevelScenario
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
             new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
+            new("level", "flush_saving", flushes.Saving, flushes.SavingP95, "ms", With(("flushing_ms", F(flushes.On)), ("not_flushing_ms", F(flushes.Off)),
+                ("scene_saving_ms", F(flushes.SceneSaving)), ("present_saving_ms", F(flushes.PresentSaving)), ("every", SceneRenderer.DefaultFlushEvery.ToString()), ("rounds", FlushRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }

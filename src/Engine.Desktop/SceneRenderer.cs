@@ -211,6 +211,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal static bool GroundGridsCoarse { get; set; } = true;
 
+    /// <summary>
+    /// Opaque groups drawn between flushes (<see cref="GpuFlush"/>); 0 flushes only at present. Under the software
+    /// rasterizer the pixels of the groups drawn so far are shaded while the next are binned: a 10 ms frame of
+    /// level 1 at 1280x720 took 1.2-1.5 ms less at 16-32 (4 cost more than it saved, 1,500-6,000 triangles a
+    /// flush did no better), 1.4 ms at 1920x1080.
+    /// </summary>
+    internal static int FlushEvery { get; set; } = DefaultFlushEvery;
+
+    internal const int DefaultFlushEvery = 16;
+
     /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
     internal PassCapture? CaptureNext { get; set; }
 
@@ -223,6 +233,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int RenderersCulled { get; private set; }
 
+    /// <summary>Draws of the last frame that used another program than the draw before them.</summary>
+    public int ProgramSwitches { get; private set; }
+
+    private uint _lastProgram;
+
     /// <summary>Draws every running camera: those with a target texture first, then the window's, each group in depth order.</summary>
     public void Render(Runtime runtime, int width, int height)
     {
@@ -231,6 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         RenderersCulled = 0;
+        ProgramSwitches = 0;
+        _lastProgram = 0;
         var frame = RenderFrame.Of(runtime);
         _cameras.Clear();
         _cameras.AddRange(frame.Cameras);
@@ -309,8 +326,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
+        var sinceFlush = 0;
         foreach (var batch in _opaque)
+        {
+            if (FlushEvery > 0 && sinceFlush == FlushEvery)
+            {
+                sinceFlush = 0;
+                GpuFlush.Flush();
+            }
             Draw(batch.Key.Mesh, batch.Key.Material, batch.Key.Texture, batch.First, batch.Count, pass, batch.GroundLooks, batch.WeightMap);
+            sinceFlush++;
+        }
         if (_skyPending)
         {
             _skyPending = false;
@@ -752,6 +778,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // What the draw binds to unit 0 decides the variant: a surface without a texture samples none.
         var textureId = kind == ShaderKind.Ground ? 0u : GpuResources.TextureId(texture);
         var program = Program(kind, looks, SurfaceVariant.For(kind, material, pass.FogMode, textureId != 0), weights is not null);
+        if (program.Shader.Id != _lastProgram)
+        {
+            _lastProgram = program.Shader.Id;
+            ProgramSwitches++;
+        }
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
