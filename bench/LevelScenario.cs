@@ -26,7 +26,8 @@ namespace Furrow.Bench;
 /// and to the first drawn gameplay frame, and what the map costs.
 /// With FURROW_BENCH_GROUPS=1 the last captured frame's groups are listed (instances, vertices, triangles).
 /// With FURROW_BENCH_SHOTS=DIR the last block's game and raw frames are written to DIR as
-/// level{N}-{W}x{H}-game.png and -raw.png, to compare.
+/// level{N}-{W}x{H}-game.png and -raw.png, to compare (and the same frame with the ground per vertex and with
+/// the scenery at full detail).
 /// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 public static partial class LevelScenario
@@ -165,6 +166,8 @@ public static partial class LevelScenario
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
                 if (shots is not null && b == Blocks - 1)
                     ShootGroundPaths(host, shots, $"level{level}-{size}");
+                if (shots is not null && b == Blocks - 1)
+                    ShootDetailLevels(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
                 for (var i = 0; i < blockFrames; i++)
                 {
@@ -193,6 +196,7 @@ public static partial class LevelScenario
         // Last: the map's rounds play on, and the level may end during them.
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
+        var detail = MeasureDetailLevels(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -218,6 +222,9 @@ public static partial class LevelScenario
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
             new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
+            new("level", "detail_levels_saving", detail.Saving, detail.SavingP95, "ms", With(("scene_saving_ms", F(detail.SceneSaving)), ("present_saving_ms", F(detail.PresentSaving)),
+                ("vertices", detail.Vertices.ToString()), ("full_vertices", detail.FullVertices.ToString()), ("triangles", detail.Triangles.ToString()),
+                ("full_triangles", detail.FullTriangles.ToString()), ("rounds", DetailRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }

@@ -227,6 +227,33 @@ internal sealed class SceneryKit
         }
     }
 
+    /// <summary>
+    /// What <see cref="Lump"/> looks like from afar with half its faces: a five-sided double pyramid (10 faces),
+    /// its corners pushed in and out by up to <paramref name="roughness"/> of the radius, each face shaded a
+    /// little differently.
+    /// </summary>
+    public void FarLump(Vector3 centre, Vector3 radii, Color color, Random rng, float roughness = 0.15f)
+    {
+        Span<Vector3> ring = stackalloc Vector3[5];
+        // The ring turned by a random share of a side, so neighbouring crowns do not line up their edges.
+        var turn = (float)rng.NextDouble();
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = (i + turn) / ring.Length * MathF.Tau;
+            var k = 1f + roughness * (2f * (float)rng.NextDouble() - 1f);
+            ring[i] = centre + new Vector3(MathF.Sin(a) * radii.X, 0f, MathF.Cos(a) * radii.Z) * k;
+        }
+        var top = centre + new Vector3(0f, radii.Y * (1f + roughness * (2f * (float)rng.NextDouble() - 1f)), 0f);
+        var bottom = centre - new Vector3(0f, radii.Y * (1f + roughness * (2f * (float)rng.NextDouble() - 1f)), 0f);
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            Triangle(a, b, top, Shade(color, 0.92f + 0.16f * (float)rng.NextDouble()), (a + b + top) / 3f - centre);
+            Triangle(a, b, bottom, Shade(color, 0.92f + 0.16f * (float)rng.NextDouble()), (a + b + bottom) / 3f - centre);
+        }
+    }
+
     /// <summary>The prism of a 2D outline (x across, y up) swept <paramref name="depth"/> along local z, placed by <paramref name="m"/>.</summary>
     public void Extrusion(IReadOnlyList<Vector2> outline, float depth, Matrix4x4 m, Color color, bool caps = true)
     {
