@@ -161,7 +161,10 @@ public static partial class LevelScenario
                     host.BeforePresent -= shoot;
                 raw.Prepare(capture, uiCapture);
                 if (b == Blocks - 1 && Environment.GetEnvironmentVariable("FURROW_BENCH_GROUPS") is not null)
+                {
                     PrintGroups(capture);
+                    PrintSmallOnScreen(height);
+                }
                 if (shots is not null && b == Blocks - 1)
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
                 if (shots is not null && b == Blocks - 1)

@@ -18,6 +18,12 @@ internal static class FarmFences
     private const float HedgeHeight = 1.9f;
     private const float HedgeWidth = 1.4f;
 
+    /// <summary>
+    /// Share of the view's height under which a cell's hedges are drawn with lighter lumps along their tops:
+    /// a 1.9 m hedge at the cell's nearest point beyond about 60 m through the gameplay camera's 55 degrees.
+    /// </summary>
+    internal const float LightHedgesBelow = 0.03f;
+
     /// <summary>Longest piece of a rail or hedge body (m), so haze and light are right along it.</summary>
     private const float MaxPiece = 20f;
 
@@ -31,8 +37,10 @@ internal static class FarmFences
         var root = new GameObject("Fences");
         root.transform.SetParent(parent, false);
         var chunks = new SceneryChunks(120f);
-        var hedges = new SceneryChunks(120f);
+        var hedges = new SceneryChunks(120f, HedgeHeight, LightHedgesBelow);
         var rng = new Random(41);
+        // The lighter lumps draw their own jitter, so the near hedges stay as they were.
+        var farRng = new Random(42);
         foreach (var run in FarmLayout.Fences)
         {
             switch (run.Style)
@@ -46,7 +54,7 @@ internal static class FarmFences
                     solids.RoundWall("Garden Fence", run.From, run.To, 0.2f, PicketHeight + 0.1f);
                     break;
                 case FarmLayout.FenceStyle.Hedge:
-                    HedgeRow(hedges, run.From, run.To, rng);
+                    HedgeRow(hedges, run.From, run.To, rng, farRng);
                     solids.RoundWall("Hedge", run.From, run.To, HedgeWidth, HedgeHeight);
                     break;
             }
@@ -127,7 +135,7 @@ internal static class FarmFences
     }
 
     /// <summary>A hedge: a dense green body with lumpy crowns along its top and sides.</summary>
-    private static void HedgeRow(SceneryChunks chunks, Vector2 from, Vector2 to, Random rng)
+    private static void HedgeRow(SceneryChunks chunks, Vector2 from, Vector2 to, Random rng, Random farRng)
     {
         var y0 = FarmLayout.GroundY;
         var len = Vector2.Distance(from, to);
@@ -159,6 +167,7 @@ internal static class FarmFences
             var across = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
             var radii = new Vector3(wide * across.X + 0.95f * across.Y, size * 0.75f, wide * across.Y + 0.95f * across.X);
             kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), radii, tint, rng, 0.2f);
+            chunks.FarAt(p.X, p.Y).FarLump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), radii, tint, farRng, 0.2f);
         }
 
         // A block of hedge from s0 to s1 metres along the run, its width a share of the solid's.
@@ -167,7 +176,10 @@ internal static class FarmFences
             if (s1 - s0 < 0.01f)
                 return;
             var m = from + dir * ((s0 + s1) * 0.5f);
-            chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * share, HedgeHeight * 0.8f, s1 - s0), shade, yaw);
+            var centre = new Vector3(m.X, y0, m.Y);
+            var block = new Vector3(HedgeWidth * share, HedgeHeight * 0.8f, s1 - s0);
+            chunks.At(m.X, m.Y).Block(centre, block, shade, yaw);
+            chunks.FarAt(m.X, m.Y).Block(centre, block, shade, yaw);
         }
     }
 

@@ -23,9 +23,15 @@ internal static class FarmTrees
 
     /// <summary>
     /// Share of the view's height under which a cell's trees are drawn with fewer facets: a 9 m tree at the
-    /// cell's nearest point beyond about 110 m through the gameplay camera's 55 degrees (72 px at 720 lines).
+    /// cell's nearest point beyond about 80 m through the gameplay camera's 55 degrees (78 px at 720 lines).
     /// </summary>
-    internal const float LightTreesBelow = 0.078f;
+    internal const float LightTreesBelow = 0.108f;
+
+    /// <summary>Height of a tree of the hill woods in metres.</summary>
+    private const float HillTreeSize = 11f;
+
+    /// <summary>The hill woods' cells go three-sided beyond about 300 m (an 11 m tree 25 px high at 720 lines).</summary>
+    internal const float LightHillTreesBelow = 0.035f;
 
     /// <summary>Builds the trees; returns the material of the near trees (the ones near enough to be seen swaying).</summary>
     public static Material Build(Transform parent, FarmSolids solids)
@@ -33,7 +39,7 @@ internal static class FarmTrees
         var root = new GameObject("Trees");
         root.transform.SetParent(parent, false);
         var near = new SceneryChunks(120f, TreeSize, LightTreesBelow);
-        var far = new SceneryChunks(300f);
+        var far = new SceneryChunks(300f, HillTreeSize, LightHillTreesBelow);
         var rng = new Random(5);
         // The lighter versions draw their own jitter, so the near trees stay as they were.
         var farRng = new Random(6);
@@ -173,11 +179,15 @@ internal static class FarmTrees
             if (FarmNoise.Value(p.X / 110f, p.Y / 110f, 77) < 0.58f)
                 continue;
             var kit = chunks.At(p.X, p.Y);
+            var light = chunks.FarAt(p.X, p.Y);
             var foot = new Vector3(p.X, FarmGround.SurfaceHeight(p.X, p.Y) - 0.5f, p.Y);
             var s = 0.9f + 0.5f * (float)rng.NextDouble();
             if (rng.NextDouble() < 0.7)
             {
-                kit.Cone(foot, 3f * s, 11f * s, 5, SceneryKit.Shade(Needles, 0.9f + 0.2f * (float)rng.NextDouble()), (float)rng.NextDouble());
+                var needles = SceneryKit.Shade(Needles, 0.9f + 0.2f * (float)rng.NextDouble());
+                var turn = (float)rng.NextDouble();
+                kit.Cone(foot, 3f * s, 11f * s, 5, needles, turn);
+                light.Cone(foot, 3f * s, 11f * s, 3, needles, turn);
             }
             else
             {
@@ -187,6 +197,8 @@ internal static class FarmTrees
                 var turn = (float)rng.NextDouble();
                 kit.Prism(Matrix4x4.CreateTranslation(foot), r * 0.35f, r, r * 0.9f, 5, SceneryKit.Shade(leaves, 0.85f), top: false, turn: turn);
                 kit.Cone(foot + new Vector3(0f, r * 0.9f, 0f), r, r * 1.3f, 5, leaves, turn);
+                light.Prism(Matrix4x4.CreateTranslation(foot), r * 0.35f, r, r * 0.9f, 3, SceneryKit.Shade(leaves, 0.85f), top: false, turn: turn);
+                light.Cone(foot + new Vector3(0f, r * 0.9f, 0f), r, r * 1.3f, 3, leaves, turn);
             }
             planted++;
         }
