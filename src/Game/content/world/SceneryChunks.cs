@@ -9,6 +9,9 @@ namespace Furrow.Game.Content;
 /// </summary>
 internal sealed class SceneryChunks
 {
+    /// <summary>Share of a cell's triangles its lighter version must save to be built.</summary>
+    private const float MinSaving = 0.2f;
+
     private readonly float _cell;
     private readonly float _thingSize;
     private readonly float _lightBelow;
@@ -46,7 +49,7 @@ internal sealed class SceneryChunks
 
     /// <summary>
     /// One object per non-empty cell, named "<paramref name="name"/> x,z", under <paramref name="parent"/>; a cell
-    /// with a lighter version also gets "<paramref name="name"/> x,z far" beside it and a <see cref="LODGroup"/> on
+    /// with a lighter version (one that saves at least a fifth of the triangles) also gets "<paramref name="name"/> x,z far" beside it and a <see cref="LODGroup"/> on
     /// the first that chooses between the two.
     /// </summary>
     public void Build(string name, Material material, Transform parent)
@@ -56,7 +59,8 @@ internal sealed class SceneryChunks
             if (kit.IsEmpty)
                 continue;
             var near = kit.Build($"{name} {x},{z}", material, parent);
-            if (!_far.TryGetValue((x, z), out var light) || light.IsEmpty)
+            // A lighter version that saves little is not worth a second mesh.
+            if (!_far.TryGetValue((x, z), out var light) || light.IsEmpty || light.TriangleCount > kit.TriangleCount * (1f - MinSaving))
                 continue;
             var far = light.Build($"{name} {x},{z} far", material, parent);
             var group = near.AddComponent<LODGroup>();
