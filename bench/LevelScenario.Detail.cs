@@ -61,8 +61,13 @@ public static partial class LevelScenario
                 scene.Add(off.Scene - on.Scene);
                 present.Add(off.Present - on.Present);
             }
+            // Counted in the same frame: game time stands still for both (the camera may be swinging round the machine).
+            var scale = Time.timeScale;
+            Time.timeScale = 0f;
+            host.Step();
             var (v, t) = CapturedLoad(host, true);
             var (fv, ft) = CapturedLoad(host, false);
+            Time.timeScale = scale;
             var (s, sp) = Sampler.Summarise(saving);
             return (s, sp, Sampler.Summarise(scene).Median, Sampler.Summarise(present).Median, v, fv, t, ft);
         }

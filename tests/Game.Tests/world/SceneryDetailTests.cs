@@ -29,9 +29,12 @@ public sealed class SceneryDetailTests : IDisposable
         var eye = camera.transform.position;
         var groups = EngineObject.FindObjectsOfType<LODGroup>();
         Assert.NotEmpty(groups);
-        var near = groups.Where(g => NearestDistance(g, eye) < 100f).ToList();
+        // Within 30 m a shrub, a hedge, a fence or a tree shows its facets: all in full.
+        var near = groups.Where(g => NearestDistance(g, eye) < 30f).ToList();
         Assert.NotEmpty(near);
         Assert.All(near, g => Assert.Equal(0, g.LevelFor(camera)));
+        // While the woods across the farm draw lighter.
+        Assert.Contains(groups, g => g.LevelFor(camera) == 1);
     }
 
     [Fact]
