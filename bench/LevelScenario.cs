@@ -26,7 +26,8 @@ namespace Furrow.Bench;
 /// and to the first drawn gameplay frame, and what the map costs.
 /// With FURROW_BENCH_GROUPS=1 the last captured frame's groups are listed (instances, vertices, triangles).
 /// With FURROW_BENCH_SHOTS=DIR the last block's game and raw frames are written to DIR as
-/// level{N}-{W}x{H}-game.png and -raw.png, to compare.
+/// level{N}-{W}x{H}-game.png and -raw.png, to compare (and the same frame with the ground per vertex and with
+/// the scenery at full detail).
 /// Needs a display (run under xvfb-run on a machine without one).
 /// </summary>
 public static partial class LevelScenario
@@ -165,11 +166,16 @@ public static partial class LevelScenario
                     host.BeforePresent -= shoot;
                 raw.Prepare(capture, uiCapture);
                 if (b == Blocks - 1 && Environment.GetEnvironmentVariable("FURROW_BENCH_GROUPS") is not null)
+                {
                     PrintGroups(capture);
+                    PrintSmallOnScreen(height);
+                }
                 if (shots is not null && b == Blocks - 1)
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
                 if (shots is not null && b == Blocks - 1)
                     ShootGroundPaths(host, shots, $"level{level}-{size}");
+                if (shots is not null && b == Blocks - 1)
+                    ShootDetailLevels(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
                 var rawClock = ThreadClock.Now();
                 for (var i = 0; i < blockFrames; i++)
@@ -206,6 +212,7 @@ public static partial class LevelScenario
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
         var flushes = MeasureFlushes(host, 30);
+        var detail = MeasureDetailLevels(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -240,6 +247,9 @@ public static partial class LevelScenario
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
             new("level", "flush_saving", flushes.Saving, flushes.SavingP95, "ms", With(("flushing_ms", F(flushes.On)), ("not_flushing_ms", F(flushes.Off)),
                 ("scene_saving_ms", F(flushes.SceneSaving)), ("present_saving_ms", F(flushes.PresentSaving)), ("every", SceneRenderer.DefaultFlushEvery.ToString()), ("rounds", FlushRounds.ToString()))),
+            new("level", "detail_levels_saving", detail.Saving, detail.SavingP95, "ms", With(("scene_saving_ms", F(detail.SceneSaving)), ("present_saving_ms", F(detail.PresentSaving)),
+                ("vertices", detail.Vertices.ToString()), ("full_vertices", detail.FullVertices.ToString()), ("triangles", detail.Triangles.ToString()),
+                ("full_triangles", detail.FullTriangles.ToString()), ("rounds", DetailRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
     }

@@ -221,6 +221,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     internal const int DefaultFlushEvery = 16;
 
+    /// <summary>
+    /// Whether groups of renderers draw the level of detail their size on screen calls for (see <see cref="LODGroup"/>);
+    /// off draws every group's most detailed level, to compare the two pictures and costs of one frame.
+    /// </summary>
+    internal static bool LevelsOfDetail { get; set; } = true;
+
     /// <summary>When set, the next pass of a window camera is copied into it (then it is cleared).</summary>
     internal PassCapture? CaptureNext { get; set; }
 
@@ -545,6 +551,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!frustum.Intersects(bounds)
                 || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
+            {
+                RenderersCulled++;
+                continue;
+            }
+            if (!(LevelsOfDetail ? renderer.DrawsAtDetailFor(camera, _pass) : renderer.IsMostDetailed))
             {
                 RenderersCulled++;
                 continue;

@@ -31,6 +31,15 @@ public static class RenderAccess
 
         /// <summary>The material to draw with (the default one when none is set or it was destroyed).</summary>
         public Material DrawMaterial => renderer.DrawMaterial;
+
+        /// <summary>
+        /// Whether the renderer draws for the camera by its <see cref="LODGroup"/> (always when it is in none); the
+        /// group's level is worked out once per <paramref name="pass"/>, a number the backend changes for every camera it draws.
+        /// </summary>
+        public bool DrawsAtDetailFor(Camera camera, int pass) => renderer.LodGroup is not { IsAlive: true } group || group.Draws(renderer, camera, pass);
+
+        /// <summary>Whether the renderer is in the most detailed level of its group, or in no group.</summary>
+        public bool IsMostDetailed => renderer.LodGroup is not { IsAlive: true } || renderer.LodLevel == 0;
     }
 
     extension(MeshRenderer renderer)

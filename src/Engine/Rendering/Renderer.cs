@@ -65,6 +65,11 @@ public abstract class Renderer : Component, ISwapListItem
     /// <summary>What is drawn: the assigned material or the fallback.</summary>
     internal Material DrawMaterial => _material is { IsAlive: true } m ? m : FallbackMaterial;
 
+    /// <summary>The group that picks when this renderer draws (null: always), and its level in that group.</summary>
+    internal LODGroup? LodGroup { get; set; }
+
+    internal int LodLevel { get; set; }
+
     /// <summary>Order among blended objects at the same distance (higher draws later, on top).</summary>
     public int sortingOrder { get; set; }
 

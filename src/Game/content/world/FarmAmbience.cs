@@ -72,8 +72,9 @@ internal static class FarmAmbience
             fogEnd = FarmLayout.FogEnd,
         };
         manager.SnowFall = SnowFall(env.transform);
-        manager.SnowEnvirementEelemets = Scenery(env.transform, "Snow Scenery", SnowScenery);
-        manager.ForestEnvirementElements = Scenery(env.transform, "Forest Scenery", ForestScenery);
+        // The snow's things stand in the yard and by the near fences: one mesh, always in full.
+        manager.SnowEnvirementEelemets = Scenery(env.transform, "Snow Scenery", new SceneryChunks(1000f), chunks => SnowScenery(chunks.At(0f, 0f)));
+        manager.ForestEnvirementElements = Scenery(env.transform, "Forest Scenery", new SceneryChunks(60f, ShrubSize, LightShrubsBelow), ForestScenery);
     }
 
     private static Material Sky(string name, Color top, Color horizon, Color bottom)
@@ -110,11 +111,19 @@ internal static class FarmAmbience
         return go;
     }
 
-    private static GameObject Scenery(Transform parent, string name, Action<SceneryKit> build)
+    /// <summary>Height of a shrub of the undergrowth in metres.</summary>
+    private const float ShrubSize = 1.1f;
+
+    /// <summary>A cell's shrubs draw twelve-faced beyond about 40 m (a 1.1 m shrub under 19 px at 720 lines through the gameplay camera).</summary>
+    internal const float LightShrubsBelow = 0.026f;
+
+    /// <summary>An environment's things in cells under one object named <paramref name="name"/> (hidden until its environment is chosen).</summary>
+    private static GameObject Scenery(Transform parent, string name, SceneryChunks chunks, Action<SceneryChunks> build)
     {
-        var kit = new SceneryKit();
-        build(kit);
-        var go = kit.Build(name, new Material(ShaderKind.Lit) { name = name }, parent);
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        build(chunks);
+        chunks.Build(name, new Material(ShaderKind.Lit) { name = name }, go.transform);
         go.SetActive(false);
         return go;
     }
@@ -149,9 +158,11 @@ internal static class FarmAmbience
     }
 
     /// <summary>Undergrowth: shrubs along the pasture and the garden, and ferns at the foot of the west belt.</summary>
-    private static void ForestScenery(SceneryKit kit)
+    private static void ForestScenery(SceneryChunks chunks)
     {
         var rng = new Random(43);
+        // The lighter shrubs draw their own jitter, so the near ones stay as they were.
+        var farRng = new Random(44);
         var greens = new[] { new Color(0.22f, 0.42f, 0.16f), new Color(0.3f, 0.5f, 0.2f), new Color(0.26f, 0.38f, 0.14f) };
         var spots = new List<Vector2>();
         for (var x = 42f; x < 99f; x += 5.5f)
@@ -164,7 +175,9 @@ internal static class FarmAmbience
         {
             var r = 0.6f + 0.5f * (float)rng.NextDouble();
             var c = new Vector3(p.X + (float)rng.NextDouble() - 0.5f, FarmLayout.GroundY + r * 0.5f, p.Y + (float)rng.NextDouble() - 0.5f);
-            kit.Lump(c, new Vector3(r, r * 0.75f, r), greens[rng.Next(greens.Length)], rng, 0.2f);
+            var green = greens[rng.Next(greens.Length)];
+            chunks.At(c.X, c.Z).Lump(c, new Vector3(r, r * 0.75f, r), green, rng, 0.2f);
+            chunks.FarAt(c.X, c.Z).FarLump(c, new Vector3(r, r * 0.75f, r), green, farRng, 0.2f);
         }
     }
 }

@@ -18,6 +18,15 @@ internal static class FarmFences
     private const float HedgeHeight = 1.9f;
     private const float HedgeWidth = 1.4f;
 
+    /// <summary>
+    /// Share of the view's height under which a cell's hedges are drawn with lighter lumps along their tops:
+    /// a 1.9 m hedge at the cell's nearest point beyond about 60 m through the gameplay camera's 55 degrees.
+    /// </summary>
+    internal const float LightHedgesBelow = 0.03f;
+
+    /// <summary>A cell's rail fences draw their posts as flat boards beyond about 50 m (a 1.3 m fence under 18 px at 720 lines).</summary>
+    internal const float LightFencesBelow = 0.025f;
+
     /// <summary>Longest piece of a rail or hedge body (m), so haze and light are right along it.</summary>
     private const float MaxPiece = 20f;
 
@@ -30,9 +39,11 @@ internal static class FarmFences
     {
         var root = new GameObject("Fences");
         root.transform.SetParent(parent, false);
-        var chunks = new SceneryChunks(120f);
-        var hedges = new SceneryChunks(120f);
+        var chunks = new SceneryChunks(120f, RailHeight, LightFencesBelow);
+        var hedges = new SceneryChunks(120f, HedgeHeight, LightHedgesBelow);
         var rng = new Random(41);
+        // The lighter lumps draw their own jitter, so the near hedges stay as they were.
+        var farRng = new Random(42);
         foreach (var run in FarmLayout.Fences)
         {
             switch (run.Style)
@@ -46,7 +57,7 @@ internal static class FarmFences
                     solids.RoundWall("Garden Fence", run.From, run.To, 0.2f, PicketHeight + 0.1f);
                     break;
                 case FarmLayout.FenceStyle.Hedge:
-                    HedgeRow(hedges, run.From, run.To, rng);
+                    HedgeRow(hedges, run.From, run.To, rng, farRng);
                     solids.RoundWall("Hedge", run.From, run.To, HedgeWidth, HedgeHeight);
                     break;
             }
@@ -68,9 +79,23 @@ internal static class FarmFences
             var p = from + dir * (len * i / posts);
             // Three-sided posts: at 14 cm nobody counts the sides, and they cost 6 triangles instead of 10.
             chunks.At(p.X, p.Y).Prism(Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.X, y0, p.Y), 0.1f, 0.09f, RailHeight + 0.05f, 3, Post, top: false, turn: i * 0.5f);
+            // From afar a post is a line a pixel or two wide: a board in the fence's line, one face each side (4 triangles).
+            var far = chunks.FarAt(p.X, p.Y);
+            var across = new Vector3(dir.Y, 0f, -dir.X);
+            var half = new Vector3(dir.X, 0f, dir.Y) * 0.09f;
+            var foot = new Vector3(p.X, y0, p.Y);
+            var up = new Vector3(0f, RailHeight + 0.05f, 0f);
+            foreach (var face in new[] { across, -across })
+            {
+                var o = face * 0.045f;
+                far.Quad(foot - half + o, foot + half + o, foot + half + up + o, foot - half + up + o, Post, face);
+            }
         }
         foreach (var h in new[] { 0.55f, 1.1f })
+        {
             Board(chunks, from, to, y0 + h, 0.12f, 0.08f, Rail);
+            Board(chunks, from, to, y0 + h, 0.12f, 0.08f, Rail, far: true);
+        }
     }
 
     private static void PicketFence(SceneryChunks chunks, Vector2 from, Vector2 to)
@@ -85,26 +110,32 @@ internal static class FarmFences
         for (var i = 0; i <= count; i++)
         {
             var p = from + dir * (len * i / count);
-            var kit = chunks.At(p.X, p.Y);
             var c = new Vector3(p.X, y0, p.Y);
             // A flat slat with a pointed top, seen from both sides.
             var l = c - along * 0.05f;
             var r = c + along * 0.05f;
             var up = new Vector3(0f, PicketHeight - 0.1f, 0f);
             var tip = c + new Vector3(0f, PicketHeight, 0f);
-            foreach (var face in new[] { n, -n })
+            // The same near and far: two faces are as light as a slat gets.
+            foreach (var kit in new[] { chunks.At(p.X, p.Y), chunks.FarAt(p.X, p.Y) })
             {
-                var o = face * 0.011f;
-                kit.Quad(l + o, r + o, r + up + o, l + up + o, Picket, face);
-                kit.Triangle(l + up + o, r + up + o, tip + o, Picket, face);
+                foreach (var face in new[] { n, -n })
+                {
+                    var o = face * 0.011f;
+                    kit.Quad(l + o, r + o, r + up + o, l + up + o, Picket, face);
+                    kit.Triangle(l + up + o, r + up + o, tip + o, Picket, face);
+                }
             }
         }
-        Board(chunks, from, to, y0 + 0.3f, 0.08f, 0.04f, Picket);
-        Board(chunks, from, to, y0 + 0.65f, 0.08f, 0.04f, Picket);
+        foreach (var far in new[] { false, true })
+        {
+            Board(chunks, from, to, y0 + 0.3f, 0.08f, 0.04f, Picket, far);
+            Board(chunks, from, to, y0 + 0.65f, 0.08f, 0.04f, Picket, far);
+        }
     }
 
     /// <summary>A horizontal board from one point to another at height <paramref name="y"/>, in pieces.</summary>
-    private static void Board(SceneryChunks chunks, Vector2 from, Vector2 to, float y, float height, float thickness, Color color)
+    private static void Board(SceneryChunks chunks, Vector2 from, Vector2 to, float y, float height, float thickness, Color color, bool far = false)
     {
         var len = Vector2.Distance(from, to);
         var dir = (to - from) / len;
@@ -114,7 +145,7 @@ internal static class FarmFences
         {
             var a = from + dir * (len * i / pieces);
             var b = from + dir * (len * (i + 1) / pieces);
-            var kit = chunks.At((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
+            var kit = far ? chunks.FarAt((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f) : chunks.At((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f);
             var lo = y - height * 0.5f;
             var hi = y + height * 0.5f;
             // Both faces; the top edge of a board a few centimetres thick is not worth its triangles.
@@ -127,7 +158,7 @@ internal static class FarmFences
     }
 
     /// <summary>A hedge: a dense green body with lumpy crowns along its top and sides.</summary>
-    private static void HedgeRow(SceneryChunks chunks, Vector2 from, Vector2 to, Random rng)
+    private static void HedgeRow(SceneryChunks chunks, Vector2 from, Vector2 to, Random rng, Random farRng)
     {
         var y0 = FarmLayout.GroundY;
         var len = Vector2.Distance(from, to);
@@ -159,6 +190,7 @@ internal static class FarmFences
             var across = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
             var radii = new Vector3(wide * across.X + 0.95f * across.Y, size * 0.75f, wide * across.Y + 0.95f * across.X);
             kit.Lump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), radii, tint, rng, 0.2f);
+            chunks.FarAt(p.X, p.Y).FarLump(new Vector3(p.X, y0 + HedgeHeight - size * 0.7f, p.Y), radii, tint, farRng, 0.2f);
         }
 
         // A block of hedge from s0 to s1 metres along the run, its width a share of the solid's.
@@ -167,7 +199,10 @@ internal static class FarmFences
             if (s1 - s0 < 0.01f)
                 return;
             var m = from + dir * ((s0 + s1) * 0.5f);
-            chunks.At(m.X, m.Y).Block(new Vector3(m.X, y0, m.Y), new Vector3(HedgeWidth * share, HedgeHeight * 0.8f, s1 - s0), shade, yaw);
+            var centre = new Vector3(m.X, y0, m.Y);
+            var block = new Vector3(HedgeWidth * share, HedgeHeight * 0.8f, s1 - s0);
+            chunks.At(m.X, m.Y).Block(centre, block, shade, yaw);
+            chunks.FarAt(m.X, m.Y).Block(centre, block, shade, yaw);
         }
     }
 

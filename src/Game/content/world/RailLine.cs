@@ -20,6 +20,11 @@ internal static class RailLine
     private const float SleeperReach = 160f;
     private const float Piece = 25f;
 
+    /// <summary>Sleepers lie 1.1 m apart: a cell seen where that spacing is under about 10 px (beyond some 80 m through the gameplay camera) draws without them.</summary>
+    private const float SleeperSpacing = 1.1f;
+
+    internal const float LightTrackBelow = 0.0132f;
+
     private static readonly Color Ballast = new(0.5f, 0.48f, 0.45f);
     private static readonly Color Sleeper = new(0.33f, 0.26f, 0.2f);
     private static readonly Color RailSteel = new(0.5f, 0.48f, 0.46f);
@@ -30,27 +35,30 @@ internal static class RailLine
     {
         var root = new GameObject("Rail Line");
         root.transform.SetParent(parent, false);
-        var track = new SceneryChunks(150f);
+        var track = new SceneryChunks(150f, SleeperSpacing, LightTrackBelow);
         var z = FarmLayout.RailZ;
         var y0 = FarmLayout.GroundY;
         var end = FarmLayout.TerrainHalfSize;
         for (var x = -end; x < end; x += Piece)
         {
-            var kit = track.At(x + Piece * 0.5f, z);
-            var x1 = x + Piece;
-            var ht = BedTopWidth * 0.5f;
-            var hb = BedBottomWidth * 0.5f;
-            var top = y0 + BedTop;
-            kit.FlatQuad(new(x, top, z - ht), new(x1, top, z - ht), new(x1, top, z + ht), new(x, top, z + ht), Ballast);
-            kit.Quad(new(x, y0, z - hb), new(x1, y0, z - hb), new(x1, top, z - ht), new(x, top, z - ht), SceneryKit.Shade(Ballast, 0.9f), -Vector3.UnitZ + Vector3.UnitY);
-            kit.Quad(new(x, y0, z + hb), new(x1, y0, z + hb), new(x1, top, z + ht), new(x, top, z + ht), SceneryKit.Shade(Ballast, 0.9f), Vector3.UnitZ + Vector3.UnitY);
-            foreach (var side in new[] { -1f, 1f })
+            // The bed and the rails are the same near and far.
+            foreach (var kit in new[] { track.At(x + Piece * 0.5f, z), track.FarAt(x + Piece * 0.5f, z) })
             {
-                var rz = z + side * Gauge * 0.5f;
-                Rail(kit, x, x1, rz, y0 + RailTop);
+                var x1 = x + Piece;
+                var ht = BedTopWidth * 0.5f;
+                var hb = BedBottomWidth * 0.5f;
+                var top = y0 + BedTop;
+                kit.FlatQuad(new(x, top, z - ht), new(x1, top, z - ht), new(x1, top, z + ht), new(x, top, z + ht), Ballast);
+                kit.Quad(new(x, y0, z - hb), new(x1, y0, z - hb), new(x1, top, z - ht), new(x, top, z - ht), SceneryKit.Shade(Ballast, 0.9f), -Vector3.UnitZ + Vector3.UnitY);
+                kit.Quad(new(x, y0, z + hb), new(x1, y0, z + hb), new(x1, top, z + ht), new(x, top, z + ht), SceneryKit.Shade(Ballast, 0.9f), Vector3.UnitZ + Vector3.UnitY);
+                foreach (var side in new[] { -1f, 1f })
+                {
+                    var rz = z + side * Gauge * 0.5f;
+                    Rail(kit, x, x1, rz, y0 + RailTop);
+                }
             }
         }
-        for (var x = -SleeperReach; x <= SleeperReach; x += 1.1f)
+        for (var x = -SleeperReach; x <= SleeperReach; x += SleeperSpacing)
         {
             // Only the tops: the sleepers barely stand out of the ballast.
             var c = new Vector3(x, y0 + BedTop + 0.04f, z);
@@ -64,6 +72,10 @@ internal static class RailLine
             var kit = track.At(x, z);
             kit.Prism(Matrix4x4.CreateTranslation(foot), 0.14f, 0.11f, 7.5f, 5, Pole);
             kit.Box(foot + new Vector3(0f, 7f, 0f), new Vector3(0.12f, 0.12f, 1.6f), Pole);
+            // From afar a pole is a line of a pixel or two: three sides, no cap.
+            var far = track.FarAt(x, z);
+            far.Prism(Matrix4x4.CreateTranslation(foot), 0.14f, 0.11f, 7.5f, 3, Pole, top: false);
+            far.Box(foot + new Vector3(0f, 7f, 0f), new Vector3(0.12f, 0.12f, 1.6f), Pole);
         }
         var material = new Material(ShaderKind.Lit) { name = "Rail" };
         track.Build("Rail", material, root.transform);

@@ -227,6 +227,48 @@ internal sealed class SceneryKit
         }
     }
 
+    /// <summary>
+    /// What <see cref="Lump"/> looks like from afar with 12 faces instead of 20: a tip above and below two
+    /// rings of three corners, the lower ring turned half a side (its outline from the side is six-sided, as
+    /// round as the lump's), corners pushed in and out by up to <paramref name="roughness"/> of the radius,
+    /// each face shaded a little differently.
+    /// </summary>
+    public void FarLump(Vector3 centre, Vector3 radii, Color color, Random rng, float roughness = 0.15f)
+    {
+        Span<Vector3> upper = stackalloc Vector3[3];
+        Span<Vector3> lower = stackalloc Vector3[3];
+        // Turned by a random share of a side, so neighbouring crowns do not line up their edges.
+        var turn = (float)rng.NextDouble();
+        const float RingY = 0.45f;
+        var ringR = MathF.Sqrt(1f - RingY * RingY);
+        for (var i = 0; i < 3; i++)
+        {
+            upper[i] = Corner((i + turn) / 3f, RingY);
+            lower[i] = Corner((i + 0.5f + turn) / 3f, -RingY);
+        }
+        var top = Corner(0f, 1f, ring: 0f);
+        var bottom = Corner(0f, -1f, ring: 0f);
+        for (var i = 0; i < 3; i++)
+        {
+            var j = (i + 1) % 3;
+            Face(upper[i], upper[j], top);
+            Face(lower[i], lower[j], bottom);
+            Face(upper[i], upper[j], lower[i]);
+            Face(lower[i], lower[j], upper[j]);
+        }
+
+        Vector3 Corner(float share, float y, float ring = -1f)
+        {
+            var r = ring < 0f ? ringR : ring;
+            var a = share * MathF.Tau;
+            var k = 1f + roughness * (2f * (float)rng.NextDouble() - 1f);
+            return centre + new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r) * radii * k;
+        }
+
+        void Face(Vector3 a, Vector3 b, Vector3 c) =>
+            Triangle(a, b, c, Shade(color, 0.92f + 0.16f * (float)rng.NextDouble()), (a + b + c) / 3f - centre);
+    }
+
     /// <summary>The prism of a 2D outline (x across, y up) swept <paramref name="depth"/> along local z, placed by <paramref name="m"/>.</summary>
     public void Extrusion(IReadOnlyList<Vector2> outline, float depth, Matrix4x4 m, Color color, bool caps = true)
     {
