@@ -39,6 +39,7 @@ public static partial class LevelScenario
     /// Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3]
     /// [ambient=on|off: the farm's wandering cows, trains, wind and environment look, default on] [environment=forest|snow].
     /// [ui=on|off: lay out and draw the UI, default on; off shows the UI's share of the frame].
+    /// [crops=held: also measure the crops' drawing with game time held just after the warm-up, on the view it reached].
     /// </summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
@@ -62,6 +63,8 @@ public static partial class LevelScenario
                 frames = f;
             else if (arg is "ambient=off" or "ambient=on")
                 FarmWorld.Ambient = arg == "ambient=on";
+            else if (arg == "crops=held")
+                s_cropsHeld = true;
             else if (arg is "ui=off" or "ui=on")
                 Furrow.Engine.Desktop.UI.UiPainter.Enabled = arg == "ui=on";
             else if (arg is "environment=snow" or "environment=forest")
@@ -116,6 +119,10 @@ public static partial class LevelScenario
         while (warm.Elapsed.TotalSeconds < warmupSeconds)
             host.Step();
 
+        var heldCrops = s_cropsHeld ? MeasureCrops(host, 30, held: true) : default;
+        if (s_cropsHeld && Environment.GetEnvironmentVariable("FURROW_BENCH_SHOTS") is { } cropShots)
+            ShootCropWays(host, cropShots, $"level{level}-{size}-held");
+
         var raw = new RawLoop();
         var game = new List<double>();
         var rawTimes = new List<double>();
@@ -165,6 +172,8 @@ public static partial class LevelScenario
                     raw.Frame(Path.Combine(shots, $"level{level}-{size}-raw.png"));
                 if (shots is not null && b == Blocks - 1)
                     ShootGroundPaths(host, shots, $"level{level}-{size}");
+                if (shots is not null && b == Blocks - 1)
+                    ShootCropWays(host, shots, $"level{level}-{size}");
                 var rawBlock = new double[blockFrames];
                 for (var i = 0; i < blockFrames; i++)
                 {
@@ -193,6 +202,7 @@ public static partial class LevelScenario
         // Last: the map's rounds play on, and the level may end during them.
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
+        var crops = MeasureCrops(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -202,7 +212,7 @@ public static partial class LevelScenario
             return d;
         }
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return new List<BenchFigure>
+        var figures = new List<BenchFigure>
         {
             new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
                 ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)),
@@ -218,8 +228,17 @@ public static partial class LevelScenario
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
             new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
+            new("level", "crops_cost", crops.Cost, crops.CostP95, "ms", With(("game_ms", F(crops.Game)), ("whole_pictures_extra_ms", F(crops.Trim)), ("whole_pictures_extra_p95", F(crops.TrimP95)),
+                ("canopy_last_extra_ms", F(crops.CanopyLast)), ("canopy_last_extra_p95", F(crops.CanopyLastP95)), ("rounds", CropRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
+        if (s_cropsHeld)
+        {
+            figures.Add(new BenchFigure("level", "crops_held_cost", heldCrops.Cost, heldCrops.CostP95, "ms", With(("game_ms", F(heldCrops.Game)),
+                ("whole_pictures_extra_ms", F(heldCrops.Trim)), ("whole_pictures_extra_p95", F(heldCrops.TrimP95)),
+                ("canopy_last_extra_ms", F(heldCrops.CanopyLast)), ("canopy_last_extra_p95", F(heldCrops.CanopyLastP95)), ("rounds", CropRounds.ToString()))));
+        }
+        return figures;
     }
 
     /// <summary>Writes the back buffer to a PNG (screenshots of the game frame and of the raw one, to compare).</summary>

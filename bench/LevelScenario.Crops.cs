@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furrow.Engine;
+using Furrow.Engine.Desktop;
+using Furrow.Game.Content;
+
+namespace Furrow.Bench;
+
+public static partial class LevelScenario
+{
+    private const int CropRounds = 20;
+
+    /// <summary>Whether the crops are measured with game time held, just after the warm-up (argument crops=held), besides in play at the end.</summary>
+    private static bool s_cropsHeld;
+
+    /// <summary>The ways the crop sprites are drawn in turn by <see cref="MeasureCrops"/>.</summary>
+    private enum CropWay
+    {
+        /// <summary>As the game draws them: quads cut to the rows that show, the canopy before the rows.</summary>
+        Game,
+
+        /// <summary>Not at all: what the crops cost.</summary>
+        Off,
+
+        /// <summary>Each quad over its whole picture, transparent rows included.</summary>
+        WholePictures,
+
+        /// <summary>The canopy after the rows instead of before them: whether the order saves pixels.</summary>
+        CanopyLast,
+    }
+
+    /// <summary>
+    /// What the crop sprites cost per frame, ms, and what cutting their quads to the rows that show and
+    /// drawing the canopy first save: short blocks of each way in turn (the order rotated every round), in
+    /// the same play, so the load of the machine hits all alike. Each figure is the median over the rounds
+    /// of a block's mean frame minus the round's game block. The sprites are looked up again at every
+    /// switch, since the tiles swap their models as the driver cuts them.
+    /// </summary>
+    /// <param name="held">Whether game time stands still meanwhile (the camera on one view, so only the drawing differs).</param>
+    private static (double Cost, double CostP95, double Trim, double TrimP95, double CanopyLast, double CanopyLastP95, double Game) MeasureCrops(DesktopHost host, int blockFrames,
+        bool held = false)
+    {
+        var timeScale = Time.timeScale;
+        if (held)
+            Time.timeScale = 0f;
+        var ways = Enum.GetValues<CropWay>();
+        var results = ways.ToDictionary(w => w, _ => new List<double>());
+        var whole = new Dictionary<Sprite, Sprite>();
+        var canopy = CropTemplates.StandingCropMaterials()[1];
+        var canopyQueue = canopy.renderQueue;
+        try
+        {
+            for (var r = 0; r < CropRounds; r++)
+            {
+                for (var i = 0; i < ways.Length; i++)
+                {
+                    var way = ways[(i + r) % ways.Length];
+                    SetCropWay(way, whole, canopy, canopyQueue);
+                    results[way].Add(Block(host, blockFrames));
+                }
+            }
+        }
+        finally
+        {
+            SetCropWay(CropWay.Game, whole, canopy, canopyQueue);
+            Time.timeScale = timeScale;
+        }
+        var game = results[CropWay.Game];
+        (double Median, double P95) Against(CropWay way, bool gameMinusWay)
+        {
+            var d = new List<double>();
+            for (var r = 0; r < CropRounds; r++)
+                d.Add(gameMinusWay ? game[r] - results[way][r] : results[way][r] - game[r]);
+            return Sampler.Summarise(d);
+        }
+        var cost = Against(CropWay.Off, true);
+        var trim = Against(CropWay.WholePictures, false);
+        var last = Against(CropWay.CanopyLast, false);
+        return (cost.Median, cost.P95, trim.Median, trim.P95, last.Median, last.P95, Sampler.Summarise(game).Median);
+    }
+
+    /// <summary>
+    /// The same frame drawn in each way (FURROW_BENCH_SHOTS=DIR): game time stands still, so only the crops'
+    /// drawing differs. Written as level{N}-{W}x{H}-crops-{way}.png; the game's and the whole pictures' must match.
+    /// </summary>
+    private static void ShootCropWays(DesktopHost host, string dir, string name)
+    {
+        var scale = Time.timeScale;
+        Time.timeScale = 0f;
+        var whole = new Dictionary<Sprite, Sprite>();
+        var canopy = CropTemplates.StandingCropMaterials()[1];
+        var canopyQueue = canopy.renderQueue;
+        try
+        {
+            host.Step();
+            foreach (var way in Enum.GetValues<CropWay>())
+            {
+                SetCropWay(way, whole, canopy, canopyQueue);
+                void Shoot() => Shot(Path.Combine(dir, $"{name}-crops-{way.ToString().ToLowerInvariant()}.png"));
+                host.BeforePresent += Shoot;
+                host.Step();
+                host.BeforePresent -= Shoot;
+            }
+        }
+        finally
+        {
+            SetCropWay(CropWay.Game, whole, canopy, canopyQueue);
+            Time.timeScale = scale;
+        }
+    }
+
+    private static void SetCropWay(CropWay way, Dictionary<Sprite, Sprite> whole, Material canopy, int canopyQueue)
+    {
+        var materials = CropTemplates.StandingCropMaterials();
+        canopy.renderQueue = way == CropWay.CanopyLast ? materials[0].renderQueue + 1 : canopyQueue;
+        foreach (var r in EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+        {
+            if (r.sprite is not { } sprite || Array.IndexOf(materials, r.sharedMaterial) < 0)
+                continue;
+            r.enabled = way != CropWay.Off;
+            // Every renderer holds the game's sprite between blocks; the whole picture is put in for a block only.
+            var gameSprite = whole.FirstOrDefault(p => p.Value == sprite).Key ?? sprite;
+            if (way == CropWay.WholePictures)
+            {
+                if (!whole.TryGetValue(gameSprite, out var full))
+                {
+                    var t = gameSprite.texture;
+                    var pivot = (gameSprite.pivot + gameSprite.rect.position) / new Vector2(t.width, t.height);
+                    whole[gameSprite] = full = Sprite.Create(t, new Rect(0, 0, t.width, t.height), pivot, gameSprite.pixelsPerUnit);
+                }
+                r.sprite = full;
+            }
+            else
+            {
+                r.sprite = gameSprite;
+            }
+        }
+    }
+}
