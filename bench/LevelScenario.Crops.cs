@@ -8,7 +8,8 @@ namespace Furrow.Bench;
 
 public static partial class LevelScenario
 {
-    private const int CropRounds = 20;
+    /// <summary>Rounds of the crops' ways with game time held (argument crop_rounds=N, default 20; in play always 20).</summary>
+    private static int CropRounds = 20;
 
     /// <summary>Whether the crops are measured with game time held, just after the warm-up (argument crops=held), besides in play at the end.</summary>
     private static bool s_cropsHeld;
@@ -27,19 +28,27 @@ public static partial class LevelScenario
 
         /// <summary>The canopy after the rows instead of before them: whether the order saves pixels.</summary>
         CanopyLast,
+
+        /// <summary>The crop pictures sampled nearest instead of bilinear: what the filtering costs.</summary>
+        Nearest,
+
+        /// <summary>Without the canopies: their share of the cost.</summary>
+        NoCanopy,
     }
 
     /// <summary>
     /// What the crop sprites cost per frame, ms, and what cutting their quads to the rows that show and
     /// drawing the canopy first save: short blocks of each way in turn (the order rotated every round), in
     /// the same play, so the load of the machine hits all alike. Each figure is the median over the rounds
-    /// of a block's mean frame minus the round's game block. The sprites are looked up again at every
+    /// of a block's median frame minus the round's game block (the median, not the mean: the crops cost
+    /// every frame alike, while a load spike of another process would decide a mean). The sprites are looked up again at every
     /// switch, since the tiles swap their models as the driver cuts them.
     /// </summary>
     /// <param name="held">Whether game time stands still meanwhile (the camera on one view, so only the drawing differs).</param>
-    private static (double Cost, double CostP95, double Trim, double TrimP95, double CanopyLast, double CanopyLastP95, double Game) MeasureCrops(DesktopHost host, int blockFrames,
+    private static (double Cost, double CostP95, double Trim, double TrimP95, double CanopyLast, double CanopyLastP95, double Game, double Nearest, double Canopy) MeasureCrops(DesktopHost host, int blockFrames,
         bool held = false)
     {
+        var rounds = held ? CropRounds : 20;
         var timeScale = Time.timeScale;
         if (held)
             Time.timeScale = 0f;
@@ -50,13 +59,13 @@ public static partial class LevelScenario
         var canopyQueue = canopy.renderQueue;
         try
         {
-            for (var r = 0; r < CropRounds; r++)
+            for (var r = 0; r < rounds; r++)
             {
                 for (var i = 0; i < ways.Length; i++)
                 {
                     var way = ways[(i + r) % ways.Length];
                     SetCropWay(way, whole, canopy, canopyQueue);
-                    results[way].Add(Block(host, blockFrames));
+                    results[way].Add(MedianBlock(host, blockFrames));
                 }
             }
         }
@@ -69,14 +78,15 @@ public static partial class LevelScenario
         (double Median, double P95) Against(CropWay way, bool gameMinusWay)
         {
             var d = new List<double>();
-            for (var r = 0; r < CropRounds; r++)
+            for (var r = 0; r < rounds; r++)
                 d.Add(gameMinusWay ? game[r] - results[way][r] : results[way][r] - game[r]);
             return Sampler.Summarise(d);
         }
         var cost = Against(CropWay.Off, true);
         var trim = Against(CropWay.WholePictures, false);
         var last = Against(CropWay.CanopyLast, false);
-        return (cost.Median, cost.P95, trim.Median, trim.P95, last.Median, last.P95, Sampler.Summarise(game).Median);
+        return (cost.Median, cost.P95, trim.Median, trim.P95, last.Median, last.P95, Sampler.Summarise(game).Median,
+            Against(CropWay.Nearest, true).Median, Against(CropWay.NoCanopy, true).Median);
     }
 
     /// <summary>
@@ -109,6 +119,21 @@ public static partial class LevelScenario
         }
     }
 
+    /// <summary>Median frame time of a block, ms, after a few frames to settle the switch.</summary>
+    private static double MedianBlock(DesktopHost host, int frames)
+    {
+        for (var i = 0; i < 3; i++)
+            host.Step();
+        var times = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        return Sampler.Summarise(times).Median;
+    }
+
     private static void SetCropWay(CropWay way, Dictionary<Sprite, Sprite> whole, Material canopy, int canopyQueue)
     {
         var materials = CropTemplates.StandingCropMaterials();
@@ -117,7 +142,8 @@ public static partial class LevelScenario
         {
             if (r.sprite is not { } sprite || Array.IndexOf(materials, r.sharedMaterial) < 0)
                 continue;
-            r.enabled = way != CropWay.Off;
+            r.enabled = way != CropWay.Off && !(way == CropWay.NoCanopy && r.sharedMaterial == canopy);
+            sprite.texture.filterMode = way == CropWay.Nearest ? FilterMode.Point : FilterMode.Bilinear;
             // Every renderer holds the game's sprite between blocks; the whole picture is put in for a block only.
             var gameSprite = whole.FirstOrDefault(p => p.Value == sprite).Key ?? sprite;
             if (way == CropWay.WholePictures)

@@ -39,7 +39,7 @@ public static partial class LevelScenario
     /// Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3]
     /// [ambient=on|off: the farm's wandering cows, trains, wind and environment look, default on] [environment=forest|snow].
     /// [ui=on|off: lay out and draw the UI, default on; off shows the UI's share of the frame].
-    /// [crops=held: also measure the crops' drawing with game time held just after the warm-up, on the view it reached].
+    /// [crops=held: also measure the crops' drawing with game time held just after the warm-up, on the view it reached] [crop_rounds=N, default 20].
     /// </summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
@@ -65,6 +65,8 @@ public static partial class LevelScenario
                 FarmWorld.Ambient = arg == "ambient=on";
             else if (arg == "crops=held")
                 s_cropsHeld = true;
+            else if (arg.StartsWith("crop_rounds=", StringComparison.Ordinal) && int.TryParse(arg[12..], out var cr) && cr >= 1)
+                CropRounds = cr;
             else if (arg is "ui=off" or "ui=on")
                 Furrow.Engine.Desktop.UI.UiPainter.Enabled = arg == "ui=on";
             else if (arg is "environment=snow" or "environment=forest")
@@ -229,14 +231,16 @@ public static partial class LevelScenario
             new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
             new("level", "crops_cost", crops.Cost, crops.CostP95, "ms", With(("game_ms", F(crops.Game)), ("whole_pictures_extra_ms", F(crops.Trim)), ("whole_pictures_extra_p95", F(crops.TrimP95)),
-                ("canopy_last_extra_ms", F(crops.CanopyLast)), ("canopy_last_extra_p95", F(crops.CanopyLastP95)), ("rounds", CropRounds.ToString()))),
+                ("canopy_last_extra_ms", F(crops.CanopyLast)), ("canopy_last_extra_p95", F(crops.CanopyLastP95)),
+                ("nearest_saving_ms", F(crops.Nearest)), ("canopies_ms", F(crops.Canopy)), ("rounds", "20"))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
         if (s_cropsHeld)
         {
             figures.Add(new BenchFigure("level", "crops_held_cost", heldCrops.Cost, heldCrops.CostP95, "ms", With(("game_ms", F(heldCrops.Game)),
                 ("whole_pictures_extra_ms", F(heldCrops.Trim)), ("whole_pictures_extra_p95", F(heldCrops.TrimP95)),
-                ("canopy_last_extra_ms", F(heldCrops.CanopyLast)), ("canopy_last_extra_p95", F(heldCrops.CanopyLastP95)), ("rounds", CropRounds.ToString()))));
+                ("canopy_last_extra_ms", F(heldCrops.CanopyLast)), ("canopy_last_extra_p95", F(heldCrops.CanopyLastP95)),
+                ("nearest_saving_ms", F(heldCrops.Nearest)), ("canopies_ms", F(heldCrops.Canopy)), ("rounds", CropRounds.ToString()))));
         }
         return figures;
     }
