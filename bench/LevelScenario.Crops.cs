@@ -119,6 +119,86 @@ public static partial class LevelScenario
         }
     }
 
+    /// <summary>
+    /// Screen pixels the crop quads in front of the main camera cover, each counted as often as it is
+    /// covered (what the rasterizer shades before the cut-off discards): the row strips, the stubble as
+    /// drawn and over its whole pictures, and the canopies. Quads reaching behind the camera are left out.
+    /// </summary>
+    private static (double Rows, double Stubble, double StubbleWhole, double Canopies) CropQuadPixels()
+    {
+        var camera = Camera.main;
+        if (camera is null)
+            return default;
+        var materials = CropTemplates.StandingCropMaterials();
+        var screen = new Rect(0, 0, camera.pixelWidth, camera.pixelHeight);
+        double rows = 0, stubble = 0, stubbleWhole = 0, canopies = 0;
+        foreach (var r in EngineObject.FindObjectsOfType<SpriteRenderer>())
+        {
+            if (r.sprite is not { } sp || !r.enabled || Array.IndexOf(materials, r.sharedMaterial) < 0)
+                continue;
+            var area = QuadPixels(camera, r, sp.rect.height, sp.pivot.Y, screen);
+            if (r.sharedMaterial == materials[1])
+                canopies += area;
+            else if (sp.rect.height < sp.texture.height)
+            {
+                stubble += area;
+                stubbleWhole += QuadPixels(camera, r, sp.texture.height, sp.pivot.Y + sp.rect.y, screen);
+            }
+            else
+                rows += area;
+        }
+        return (rows, stubble, stubbleWhole, canopies);
+    }
+
+    /// <summary>The screen area of a sprite's quad <paramref name="rows"/> texels tall with its pivot <paramref name="pivotY"/> texels above its bottom, clipped to the screen.</summary>
+    private static double QuadPixels(Camera camera, SpriteRenderer r, float rows, float pivotY, Rect screen)
+    {
+        var s = r.sprite!;
+        var x0 = -s.pivot.X / s.pixelsPerUnit;
+        var x1 = (s.rect.width - s.pivot.X) / s.pixelsPerUnit;
+        var y0 = -pivotY / s.pixelsPerUnit;
+        var y1 = (rows - pivotY) / s.pixelsPerUnit;
+        var m = r.transform.localToWorldMatrix;
+        Span<Vector2> poly = stackalloc Vector2[16];
+        var n = 0;
+        foreach (var c in new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1) })
+        {
+            var p = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(c, 0f), m));
+            if (p.Z <= camera.nearClipPlane)
+                return 0;
+            poly[n++] = new Vector2(p.X, p.Y);
+        }
+        // Clipped to the screen's four edges in turn (Sutherland-Hodgman), then the shoelace area.
+        Span<Vector2> next = stackalloc Vector2[16];
+        for (var edge = 0; edge < 4; edge++)
+        {
+            var m2 = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % n];
+                float Side(Vector2 v) => edge switch { 0 => v.X - screen.xMin, 1 => screen.xMax - v.X, 2 => v.Y - screen.yMin, _ => screen.yMax - v.Y };
+                var (sa, sb) = (Side(a), Side(b));
+                if (sa >= 0)
+                    next[m2++] = a;
+                if ((sa >= 0) != (sb >= 0))
+                    next[m2++] = a + (b - a) * (sa / (sa - sb));
+            }
+            next[..m2].CopyTo(poly);
+            n = m2;
+            if (n == 0)
+                return 0;
+        }
+        double area = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = poly[i];
+            var b = poly[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        return Math.Abs(area) / 2;
+    }
+
     /// <summary>Median frame time of a block, ms, after a few frames to settle the switch.</summary>
     private static double MedianBlock(DesktopHost host, int frames)
     {

@@ -122,6 +122,7 @@ public static partial class LevelScenario
             host.Step();
 
         var heldCrops = s_cropsHeld ? MeasureCrops(host, 30, held: true) : default;
+        var heldPixels = s_cropsHeld ? CropQuadPixels() : default;
         if (s_cropsHeld && Environment.GetEnvironmentVariable("FURROW_BENCH_SHOTS") is { } cropShots)
             ShootCropWays(host, cropShots, $"level{level}-{size}-held");
 
@@ -241,6 +242,10 @@ public static partial class LevelScenario
                 ("whole_pictures_extra_ms", F(heldCrops.Trim)), ("whole_pictures_extra_p95", F(heldCrops.TrimP95)),
                 ("canopy_last_extra_ms", F(heldCrops.CanopyLast)), ("canopy_last_extra_p95", F(heldCrops.CanopyLastP95)),
                 ("nearest_saving_ms", F(heldCrops.Nearest)), ("canopies_ms", F(heldCrops.Canopy)), ("rounds", CropRounds.ToString()))));
+            // What the quads of the held view cover, in pixels, counted once per covering quad.
+            figures.Add(new BenchFigure("level", "crops_held_quad_pixels", heldPixels.Rows + heldPixels.Stubble + heldPixels.Canopies, 0, "px", With(("rows_px", F(heldPixels.Rows)),
+                ("stubble_px", F(heldPixels.Stubble)), ("stubble_whole_pictures_px", F(heldPixels.StubbleWhole)), ("canopies_px", F(heldPixels.Canopies)),
+                ("screen_px", (width * height).ToString()))));
         }
         return figures;
     }
