@@ -40,6 +40,7 @@ public static partial class LevelScenario
     /// Arguments: [level 1-20] [WxH] [frames=F game frames in all, default 1500] [warmup=S seconds played first, default 3]
     /// [ambient=on|off: the farm's wandering cows, trains, wind and environment look, default on] [environment=forest|snow].
     /// [ui=on|off: lay out and draw the UI, default on; off shows the UI's share of the frame].
+    /// [crops=held: also measure the crops' drawing with game time held just after the warm-up, on the view it reached] [crop_rounds=N, default 20].
     /// </summary>
     public static IEnumerable<BenchFigure> Run(IReadOnlyList<string> args)
     {
@@ -63,6 +64,10 @@ public static partial class LevelScenario
                 frames = f;
             else if (arg is "ambient=off" or "ambient=on")
                 FarmWorld.Ambient = arg == "ambient=on";
+            else if (arg == "crops=held")
+                s_cropsHeld = true;
+            else if (arg.StartsWith("crop_rounds=", StringComparison.Ordinal) && int.TryParse(arg[12..], out var cr) && cr >= 1)
+                CropRounds = cr;
             else if (arg is "ui=off" or "ui=on")
                 Furrow.Engine.Desktop.UI.UiPainter.Enabled = arg == "ui=on";
             else if (arg is "environment=snow" or "environment=forest")
@@ -116,6 +121,11 @@ public static partial class LevelScenario
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < warmupSeconds)
             host.Step();
+
+        var heldCrops = s_cropsHeld ? MeasureCrops(host, 30, held: true) : default;
+        var heldPixels = s_cropsHeld ? CropQuadPixels() : default;
+        if (s_cropsHeld && Environment.GetEnvironmentVariable("FURROW_BENCH_SHOTS") is { } cropShots)
+            ShootCropWays(host, cropShots, $"level{level}-{size}-held");
 
         var raw = new RawLoop();
         var game = new List<double>();
@@ -175,7 +185,10 @@ public static partial class LevelScenario
                 if (shots is not null && b == Blocks - 1)
                     ShootGroundPaths(host, shots, $"level{level}-{size}");
                 if (shots is not null && b == Blocks - 1)
+                {
                     ShootDetailLevels(host, shots, $"level{level}-{size}");
+                    ShootCropWays(host, shots, $"level{level}-{size}");
+                }
                 var rawBlock = new double[blockFrames];
                 var rawClock = ThreadClock.Now();
                 for (var i = 0; i < blockFrames; i++)
@@ -213,6 +226,7 @@ public static partial class LevelScenario
         var ground = MeasureGroundPaths(host, 30);
         var flushes = MeasureFlushes(host, 30);
         var detail = MeasureDetailLevels(host, 30);
+        var crops = MeasureCrops(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
         Dictionary<string, string> With(params (string K, string V)[] extra)
         {
@@ -229,7 +243,7 @@ public static partial class LevelScenario
             ("raster_cpu_ms", F(Sampler.Summarise(blocks.Select(b => b.Raster).ToList()).Median)),
             ("main_wait_ms", F(Sampler.Summarise(blocks.Select(b => b.Wait).ToList()).Median)),
         ];
-        return new List<BenchFigure>
+        var figures = new List<BenchFigure>
         {
             new("level", "frame", gm, gp, "ms", With([("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
                 ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("program_switches", host.Renderer!.ProgramSwitches.ToString()), ("physics_ms_per_step", F(physics)),
@@ -250,8 +264,23 @@ public static partial class LevelScenario
             new("level", "detail_levels_saving", detail.Saving, detail.SavingP95, "ms", With(("scene_saving_ms", F(detail.SceneSaving)), ("present_saving_ms", F(detail.PresentSaving)),
                 ("vertices", detail.Vertices.ToString()), ("full_vertices", detail.FullVertices.ToString()), ("triangles", detail.Triangles.ToString()),
                 ("full_triangles", detail.FullTriangles.ToString()), ("rounds", DetailRounds.ToString()))),
+            new("level", "crops_cost", crops.Cost, crops.CostP95, "ms", With(("game_ms", F(crops.Game)), ("whole_pictures_extra_ms", F(crops.Trim)), ("whole_pictures_extra_p95", F(crops.TrimP95)),
+                ("canopy_last_extra_ms", F(crops.CanopyLast)), ("canopy_last_extra_p95", F(crops.CanopyLastP95)),
+                ("nearest_saving_ms", F(crops.Nearest)), ("canopies_ms", F(crops.Canopy)), ("rounds", "20"))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
+        if (s_cropsHeld)
+        {
+            figures.Add(new BenchFigure("level", "crops_held_cost", heldCrops.Cost, heldCrops.CostP95, "ms", With(("game_ms", F(heldCrops.Game)),
+                ("whole_pictures_extra_ms", F(heldCrops.Trim)), ("whole_pictures_extra_p95", F(heldCrops.TrimP95)),
+                ("canopy_last_extra_ms", F(heldCrops.CanopyLast)), ("canopy_last_extra_p95", F(heldCrops.CanopyLastP95)),
+                ("nearest_saving_ms", F(heldCrops.Nearest)), ("canopies_ms", F(heldCrops.Canopy)), ("rounds", CropRounds.ToString()))));
+            // What the quads of the held view cover, in pixels, counted once per covering quad.
+            figures.Add(new BenchFigure("level", "crops_held_quad_pixels", heldPixels.Rows + heldPixels.Stubble + heldPixels.Canopies, 0, "px", With(("rows_px", F(heldPixels.Rows)),
+                ("stubble_px", F(heldPixels.Stubble)), ("stubble_whole_pictures_px", F(heldPixels.StubbleWhole)), ("canopies_px", F(heldPixels.Canopies)),
+                ("screen_px", (width * height).ToString()))));
+        }
+        return figures;
     }
 
     /// <summary>Writes the back buffer to a PNG (screenshots of the game frame and of the raw one, to compare).</summary>

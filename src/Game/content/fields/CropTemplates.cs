@@ -59,7 +59,8 @@ public static class CropTemplates
         // Child heights are chosen so that at the full vertical scale the crop stands at its height.
         var h = HeightOf(crop) / MainTile.FullHeight;
         var side = CropTextures.Side(crop);
-        var stripScale = new Vector3(tileSize / side.worldSize.X, h / side.worldSize.Y, 1f);
+        var sideSize = CropTextures.PictureSize(side);
+        var stripScale = new Vector3(tileSize / sideSize.X, h / sideSize.Y, 1f);
         // Three rows each way, a third of the tile apart: dense enough to hide the soil at a glance.
         var across = Rotation.Euler(0f, 90f, 0f);
         for (var i = -1; i <= 1; i++)
@@ -70,14 +71,15 @@ public static class CropTemplates
         }
         // The canopy lies flat at the top of the stalks; the root's vertical scale lifts it without thickening it.
         var top = CropTextures.Top(crop);
+        var topSize = CropTextures.PictureSize(top);
         AddSprite(root, "Canopy", top, new Vector3(0f, h * 0.86f, 0f), Rotation.Euler(90f, 0f, 0f),
-            new Vector3(tileSize / top.worldSize.X, tileSize / top.worldSize.Y, 1f)).sharedMaterial = CanopyMaterial;
+            new Vector3(tileSize / topSize.X, tileSize / topSize.Y, 1f)).sharedMaterial = CanopyMaterial;
     }
 
     private static void BuildStraw(GameObject root, MainTile.PlantsName crop, float tileSize)
     {
         var stubble = CropTextures.Stubble(crop);
-        var scale = new Vector3(tileSize / stubble.worldSize.X, 1f, 1f);
+        var scale = new Vector3(tileSize / CropTextures.PictureSize(stubble).X, 1f, 1f);
         var offset = tileSize * 0.25f;
         var straw = new Color(0.86f, 0.76f, 0.46f);
         AddSprite(root, "Stubble N", stubble, new Vector3(0f, 0f, offset), Quaternion.Identity, scale, straw);

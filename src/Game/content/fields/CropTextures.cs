@@ -17,13 +17,21 @@ internal static class CropTextures
     private static Texture2D? s_soil;
 
     /// <summary>A 2 m × 1 m side view of <paramref name="crop"/>, pivot at the bottom centre.</summary>
-    public static Sprite Side(MainTile.PlantsName crop) => Get("side " + crop, () => DrawSide(crop), new Vector2(0.5f, 0f));
+    /// <remarks>
+    /// The whole picture is kept even where its top rows are empty (rice): the picture's top edge is the
+    /// crop's standing height, which the rows' bounds report.
+    /// </remarks>
+    public static Sprite Side(MainTile.PlantsName crop) => Get("side " + crop, () => DrawSide(crop), new Vector2(0.5f, 0f), trim: false);
 
     /// <summary>A 1 m × 1 m top view of the canopy of <paramref name="crop"/>, pivot in the centre.</summary>
-    public static Sprite Top(MainTile.PlantsName crop) => Get("top " + crop, () => DrawTop(crop), new Vector2(0.5f, 0.5f));
+    public static Sprite Top(MainTile.PlantsName crop) => Get("top " + crop, () => DrawTop(crop), new Vector2(0.5f, 0.5f), trim: false);
 
-    /// <summary>A 2 m × 1 m side view of cut stalks, pivot at the bottom centre.</summary>
-    public static Sprite Stubble(MainTile.PlantsName crop) => Get("stubble " + crop, () => DrawStubble(crop), new Vector2(0.5f, 0f));
+    /// <summary>
+    /// A 2 m × 1 m side view of cut stalks, pivot at the bottom centre. The quad keeps only the rows that
+    /// show (see <see cref="Trimmed"/>): the stalks stand 12 texels of 64, so the quad over the whole
+    /// picture shaded and discarded five pixels for each one it drew.
+    /// </summary>
+    public static Sprite Stubble(MainTile.PlantsName crop) => Get("stubble " + crop, () => DrawStubble(crop), new Vector2(0.5f, 0f), trim: true);
 
     /// <summary>Grey soil detail, tiled across field ground (one repeat per 4 m).</summary>
     public static Texture2D Soil
@@ -49,7 +57,7 @@ internal static class CropTextures
         }
     }
 
-    private static Sprite Get(string key, Func<Texture2D> draw, Vector2 pivot)
+    private static Sprite Get(string key, Func<Texture2D> draw, Vector2 pivot, bool trim)
     {
         lock (Cache)
         {
@@ -59,11 +67,56 @@ internal static class CropTextures
             texture.name = key;
             texture.wrapMode = TextureWrapMode.Clamp;
             texture.Apply();
-            s = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), pivot, PixelsPerUnit);
+            s = trim ? Trimmed(texture, pivot, PixelsPerUnit) : Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), pivot, PixelsPerUnit);
             Cache[key] = s;
             return s;
         }
     }
+
+    /// <summary>
+    /// A sprite of <paramref name="texture"/> cut down to the rows that can show, its pivot (a fraction of the
+    /// whole picture) kept on the same texel, so every texel it keeps lands where it lands in the whole
+    /// picture. The cut rows only cost pixels: each was shaded and then discarded. One empty row is kept
+    /// above and below the opaque ones: bilinear filtering spreads an opaque row's alpha half a texel
+    /// into its neighbour, up to the 0.5 cut-off. Only rows are cut, never columns: an upright strip's
+    /// corners stay where the wind's phase is worked out, so it sways exactly as the whole picture did.
+    /// The quad's size on screen follows from the texture (<see cref="PictureSize"/>), not from the rect.
+    /// </summary>
+    internal static Sprite Trimmed(Texture2D texture, Vector2 pivot, float pixelsPerUnit)
+    {
+        var (bottom, top) = OpaqueRows(texture);
+        if (top < bottom)
+            return Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), pivot, pixelsPerUnit);
+        bottom = Math.Max(bottom - 1, 0);
+        top = Math.Min(top + 1, texture.height - 1);
+        var rows = top - bottom + 1;
+        // The pivot in texels of the whole picture, as a fraction of the kept rect.
+        var pivotTexels = pivot * new Vector2(texture.width, texture.height);
+        var keptPivot = new Vector2(pivotTexels.X / texture.width, (pivotTexels.Y - bottom) / rows);
+        return Sprite.Create(texture, new Rect(0, bottom, texture.width, rows), keptPivot, pixelsPerUnit);
+    }
+
+    /// <summary>The lowest and highest rows with a texel the cut-off keeps (top below bottom when none has).</summary>
+    private static (int Bottom, int Top) OpaqueRows(Texture2D texture)
+    {
+        int bottom = texture.height, top = -1;
+        for (var y = 0; y < texture.height; y++)
+        {
+            for (var x = 0; x < texture.width; x++)
+            {
+                if (texture.GetPixel(x, y).a > 0f)
+                {
+                    bottom = Math.Min(bottom, y);
+                    top = y;
+                    break;
+                }
+            }
+        }
+        return (bottom, top);
+    }
+
+    /// <summary>The whole picture of a crop sprite in metres, whatever rows its quad keeps: what a template scales to the tile.</summary>
+    public static Vector2 PictureSize(Sprite sprite) => new(sprite.texture.width / sprite.pixelsPerUnit, sprite.texture.height / sprite.pixelsPerUnit);
 
     // ---- drawing ----
 
