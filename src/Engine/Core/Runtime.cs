@@ -33,6 +33,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Services = ServiceRegistry.TakePending();
         Current = this;
+        Coroutine.ReserveCallers();
     }
 
     // Per flow of execution rather than per process, so that hosts stepped on different threads (test
