@@ -736,19 +736,19 @@ public static partial class LevelScenario
                 var tint = new Raylib_cs.Color(run.Color.r, run.Color.g, run.Color.b, run.Color.a);
                 if (run.Rotation == 0f)
                 {
-                    DrawText(run.Text, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint);
+                    DrawText(run.Text.Span, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint);
                     continue;
                 }
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(run.Baseline.X, height - run.Baseline.Y, 0f);
                 Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
-                DrawText(run.Text, new Vector2(0f, -face.Ascent), face, tint);
+                DrawText(run.Text.Span, new Vector2(0f, -face.Ascent), face, tint);
                 Rlgl.PopMatrix();
             }
         }
 
         /// <summary>A line glyph by glyph at whole-pixel advances (the glyph's advance, else its width, times the scale, plus the gap; bold drawn twice a scale apart).</summary>
-        private static void DrawText(string text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint)
+        private static void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint)
         {
             var (font, scale, _, fauxBold, spacing) = face;
             var size = font.BaseSize * scale;

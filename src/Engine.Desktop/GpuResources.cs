@@ -108,6 +108,10 @@ internal static unsafe class GpuResources
     /// <see cref="GroundWeightMap"/>); null when it is to be drawn per vertex (no grid, or uvs that are not
     /// linear in position).
     /// </summary>
+    /// <summary>Whether <paramref name="mesh"/> has a GPU copy, or, drawn as a coarse ground grid, its map.</summary>
+    internal static bool HasCopy(Mesh mesh, bool asGroundGrid) =>
+        asGroundGrid && mesh.Grid is not null ? WeightMapOf.TryGetValue(mesh, out _) : mesh.BackendData is GpuMesh;
+
     public static GroundWeightMap? GetGroundWeightMap(Mesh mesh, int frame = -1)
     {
         if (mesh.Grid is not { } grid)

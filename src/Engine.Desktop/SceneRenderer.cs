@@ -15,7 +15,7 @@ namespace Furrow.Engine.Desktop;
 /// the cull face is flipped to GL's front. Nothing outside this class sees the mirror.
 /// </para>
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private const int CullFront = 0;
@@ -553,6 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 || Vector3.DistanceSquared(Vector3.Clamp(camPos, bounds.min, bounds.max), camPos) > cullSquared)
             {
                 RenderersCulled++;
+                PrepareOutOfView(renderer);
                 continue;
             }
             if (!(LevelsOfDetail ? renderer.DrawsAtDetailFor(camera, _pass) : renderer.IsMostDetailed))

@@ -89,7 +89,7 @@ public sealed class RecordingBackendTests : IDisposable
             else
             {
                 for (var i = command.Start; i < command.Start + command.Count; i++)
-                    texts.Add(new UiText(runs[i].Text, runs[i].Baseline, runs[i].PixelSize));
+                    texts.Add(new UiText(runs[i].Text.ToString(), runs[i].Baseline, runs[i].PixelSize));
             }
         }
         return (quads, texts);

@@ -135,7 +135,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Draws <paramref name="text"/> with its line box's top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
-    public void Draw(string text, Vector2 topLeft, RlColor tint)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, RlColor tint)
     {
         var size = Font.BaseSize * Scale;
         var x = topLeft.X;

@@ -139,7 +139,9 @@ internal static unsafe class UiPainter
         capture.Fonts.Clear();
         capture.Commands.AddRange(List.CommandSpan);
         capture.Vertices.AddRange(List.VertexSpan);
-        capture.TextRuns.AddRange(List.TextRunSpan);
+        // The runs' characters are the texts' own, written over when a text changes: the copy keeps its own.
+        foreach (var run in List.TextRunSpan)
+            capture.TextRuns.Add(run with { Text = run.Text.ToString().AsMemory() });
         foreach (var c in List.CommandSpan)
         {
             capture.Textures.Add(c.Texture switch
@@ -351,13 +353,13 @@ internal static unsafe class UiPainter
             {
                 // Baseline and ascent are whole pixels: the glyphs land on the pixel grid.
                 var top = new Vector2(run.Baseline.X, height - run.Baseline.Y - atlas.Ascent);
-                atlas.Draw(run.Text, top, tint);
+                atlas.Draw(run.Text.Span, top, tint);
                 continue;
             }
             Rlgl.PushMatrix();
             Rlgl.Translatef(run.Baseline.X, height - run.Baseline.Y, 0f);
             Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
-            atlas.Draw(run.Text, new Vector2(0f, -atlas.Ascent), tint);
+            atlas.Draw(run.Text.Span, new Vector2(0f, -atlas.Ascent), tint);
             Rlgl.PopMatrix();
         }
         return atlas;

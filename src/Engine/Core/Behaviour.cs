@@ -169,7 +169,15 @@ public abstract class Behaviour : Component
     {
         StopAllCoroutines();
         CancelInvoke();
-        Safe(OnDestroy);
+        // Not Safe(OnDestroy), nor Safe(Start) below: objects come and go in play, and a method-group delegate allocates.
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
     }
 
     internal void RunStart()
@@ -178,7 +186,14 @@ public abstract class Behaviour : Component
         if (Started)
             return;
         Started = true;
-        Safe(Start);
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+        }
     }
 
     // The per-frame calls avoid Safe(Action): a method-group delegate would allocate on every call.

@@ -19,6 +19,20 @@ public sealed class Coroutine
     /// <summary>A handle that has run nothing yet and is ended, for a routine to start on later.</summary>
     internal static Coroutine Ended(Behaviour owner) => new(owner, Nothing) { IsDone = true };
 
+    /// <summary>Stacks of callers made ready with each runtime: the routines of play that run routines inside at once.</summary>
+    private const int ReadyCallers = 8;
+
+    /// <summary>
+    /// Makes room for the callers of this thread's first nested routines (a machine's first turn, which runs its
+    /// arcs inside), so that they take it from the pool rather than make it in play.
+    /// </summary>
+    internal static void ReserveCallers()
+    {
+        var spare = s_spareCallers ??= new Stack<Stack<IEnumerator>>(ReadyCallers * 2);
+        while (spare.Count < ReadyCallers)
+            spare.Push(new Stack<IEnumerator>(4));
+    }
+
     private static readonly IEnumerator Nothing = Array.Empty<object>().GetEnumerator();
 
     /// <summary>The enumerator running now: the root, or the innermost routine it (or one below it) yielded.</summary>

@@ -139,6 +139,9 @@ internal sealed class RoutineScheduler
     {
         (_frame, _frameSpare) = (_frameSpare, _frame);
         _frame.Clear();
+        // The lists take turns: the one collecting gets the room the other had to grow to, now rather than
+        // when a like burst of waits lands on its turn later in play.
+        _frame.EnsureCapacity(_frameSpare.Capacity);
         foreach (var co in _frameSpare)
         {
             co.Queued = false;
@@ -162,6 +165,7 @@ internal sealed class RoutineScheduler
             return;
         (list, spare) = (spare, list);
         list.Clear();
+        list.EnsureCapacity(spare.Capacity);
         foreach (var co in spare)
         {
             co.Queued = false;

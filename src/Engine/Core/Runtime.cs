@@ -12,8 +12,10 @@ public sealed class Runtime : IDisposable
     private List<Behaviour> _pendingStarts = new();
     private List<Behaviour> _startsSpare = new();
     private readonly Stack<BuildContext> _builds = new();
-    private readonly List<(EngineObject Obj, double At)> _destroyQueue = new();
-    private List<EngineObject> _destroyNow = new();
+    // Room for the objects a busy frame destroys, so the first ones to go in play grow nothing.
+    private readonly List<(EngineObject Obj, double At)> _destroyQueue = new(DestroyRoom);
+    private List<EngineObject> _destroyNow = new(DestroyRoom);
+    private const int DestroyRoom = 32;
     private bool _disposed;
 
     internal sealed class BuildContext
@@ -31,6 +33,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState();
         Services = ServiceRegistry.TakePending();
         Current = this;
+        Coroutine.ReserveCallers();
     }
 
     // Per flow of execution rather than per process, so that hosts stepped on different threads (test
@@ -227,6 +230,8 @@ public sealed class Runtime : IDisposable
         // instead of copying one (a copy per frame with a destroy was garbage).
         var batch = _destroyNow;
         _destroyNow = _destroyBatch;
+        // The lists take turns: the one taking the next destroys gets the room the other had to grow to.
+        _destroyNow.EnsureCapacity(batch.Capacity);
         try
         {
             foreach (var obj in batch)
@@ -239,7 +244,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private List<EngineObject> _destroyBatch = new();
+    private List<EngineObject> _destroyBatch = new(DestroyRoom);
 
     // ---- the frame ----
 

@@ -54,6 +54,12 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so that parenting that many under this transform later
+    /// grows nothing (a holder that objects move in and out of in play).
+    /// </summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

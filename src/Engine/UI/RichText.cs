@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Furrow.Engine;
 
@@ -18,8 +17,40 @@ internal struct RichRun
 /// <summary>The visible characters of a text and their styles.</summary>
 internal sealed class RichTextResult
 {
-    public string Plain = "";
+    // Where the characters of a text with its markup taken out go: this result's own, grown as needed and
+    // written over by the next parse, so a marked-up text (a notice, a price) that changes makes no string.
+    private char[] _buffer = [];
+    private string? _plain = "";
+
+    /// <summary>The visible characters: the text itself when nothing was taken out, else this result's own buffer (valid until the next parse).</summary>
+    public ReadOnlyMemory<char> Chars { get; private set; } = ReadOnlyMemory<char>.Empty;
+
+    /// <summary>The visible characters as a string, made when first asked for after a parse.</summary>
+    public string Plain => _plain ??= Chars.ToString();
+
     public readonly List<RichRun> Runs = new();
+
+    internal void SetGiven(string text)
+    {
+        Chars = text.AsMemory();
+        _plain = text;
+    }
+
+    /// <summary>Room for <paramref name="length"/> characters in this result's buffer, to be filled and then set with <see cref="SetOwn"/>.</summary>
+    internal char[] Room(int length)
+    {
+        if (_buffer.Length < length)
+        {
+            _buffer = new char[Math.Max(length, Math.Max(32, _buffer.Length * 2))];
+        }
+        return _buffer;
+    }
+
+    internal void SetOwn(int length)
+    {
+        Chars = new ReadOnlyMemory<char>(_buffer, 0, length);
+        _plain = null;
+    }
 }
 
 /// <summary>
@@ -43,9 +74,6 @@ internal static class RichText
     [ThreadStatic]
     private static List<Tag>? _stack;
 
-    [ThreadStatic]
-    private static StringBuilder? _builder;
-
     private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = Hex(0x00ffffff), ["black"] = Hex(0x000000ff), ["blue"] = Hex(0x0000ffff),
@@ -58,6 +86,9 @@ internal static class RichText
         ["white"] = Hex(0xffffffff), ["yellow"] = Hex(0xffff00ff),
     };
 
+    // Colour names looked up by the characters of the tag, without a string for them.
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> NamedBySpan = Named.GetAlternateLookup<ReadOnlySpan<char>>();
+
     private static Color Hex(uint rgba) =>
         Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
 
@@ -67,10 +98,12 @@ internal static class RichText
         var result = into ?? new RichTextResult();
         result.Runs.Clear();
         text ??= "";
-        var sb = _builder ??= new StringBuilder();
         var stack = _stack ??= new List<Tag>();
-        sb.Clear();
         stack.Clear();
+        // At most four characters for each one of the text (a tab becomes four spaces).
+        var tabs = text.AsSpan().Count('\t');
+        var chars = result.Room(text.Length + 3 * tabs);
+        var length = 0;
 
         var current = new RichRun { Start = 0, Color = baseColor, Bold = baseBold };
         // Whether the plain text is the text as given (no tag taken out, no tab widened): then it is the same string.
@@ -88,11 +121,11 @@ internal static class RichText
                     var style = StyleOf(stack, baseColor, baseBold);
                     if (style.Color != current.Color || style.Bold != current.Bold || style.Size != current.Size)
                     {
-                        current.Length = sb.Length - current.Start;
+                        current.Length = length - current.Start;
                         if (current.Length > 0)
                             result.Runs.Add(current);
                         current = style;
-                        current.Start = sb.Length;
+                        current.Start = length;
                     }
                     i = close + 1;
                     continue;
@@ -101,18 +134,20 @@ internal static class RichText
             if (c == '\t')
             {
                 asGiven = false;
-                sb.Append("    ");
+                chars.AsSpan(length, 4).Fill(' ');
+                length += 4;
             }
             else
-                sb.Append(c);
+                chars[length++] = c;
             i++;
         }
-        current.Length = sb.Length - current.Start;
+        current.Length = length - current.Start;
         if (current.Length > 0 || result.Runs.Count == 0)
             result.Runs.Add(current);
-        // A text that changes every second (a clock, a counter) makes one string, not two.
-        result.Plain = asGiven ? text : sb.Equals(result.Plain.AsSpan()) ? result.Plain : sb.ToString();
-        sb.Clear();
+        if (asGiven)
+            result.SetGiven(text);
+        else
+            result.SetOwn(length);
         stack.Clear();
         return result;
     }
@@ -220,8 +255,8 @@ internal static class RichText
             // Only the documented forms; #rgba would read ambiguously.
             if (value.Length is not (4 or 7 or 9))
                 return false;
-            return Color.TryParseHtml(value.ToString(), out color);
+            return Color.TryParseHtml(value, out color);
         }
-        return Named.TryGetValue(value.ToString(), out color);
+        return NamedBySpan.TryGetValue(value, out color);
     }
 }

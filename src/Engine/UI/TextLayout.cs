@@ -3,7 +3,8 @@ namespace Furrow.Engine;
 /// <summary>A piece of laid-out text: one style on one line, placed in the text box.</summary>
 internal struct LaidRun
 {
-    public string Text;
+    /// <summary>The run's characters, a slice of the parsed text's (no string of its own).</summary>
+    public ReadOnlyMemory<char> Text;
 
     /// <summary>Left edge, whole pixels from the box's left side.</summary>
     public float X;
@@ -83,12 +84,12 @@ internal static class TextLayout
     [ThreadStatic]
     private static List<Line>? _lines;
 
-    /// <param name="measureOnly">Fill in the sizes only, without the runs (no strings are made).</param>
+    /// <param name="measureOnly">Fill in the sizes only, without the runs.</param>
     public static void Layout(RichTextResult text, in TextLayoutSettings s, ITextMeasurer measurer, TextLayoutResult result,
         bool measureOnly = false)
     {
         result.Clear();
-        var plain = text.Plain;
+        var plain = text.Chars.Span;
         var n = plain.Length;
         var advances = Grow(ref _advances, n);
         var sizes = Grow(ref _sizes, n);
@@ -174,7 +175,7 @@ internal static class TextLayout
         }
     }
 
-    private static void BreakLines(string plain, float[] adv, int[] sizes, int baseSize, in TextLayoutSettings s,
+    private static void BreakLines(ReadOnlySpan<char> plain, float[] adv, int[] sizes, int baseSize, in TextLayoutSettings s,
         List<Line> lines, out bool brokeWord)
     {
         brokeWord = false;
@@ -232,7 +233,7 @@ internal static class TextLayout
         AddLine(lines, plain, adv, sizes, baseSize, lineStart, n);
     }
 
-    private static void AddLine(List<Line> lines, string plain, float[] adv, int[] sizes, int baseSize, int start, int end)
+    private static void AddLine(List<Line> lines, ReadOnlySpan<char> plain, float[] adv, int[] sizes, int baseSize, int start, int end)
     {
         var trimmed = end;
         while (trimmed > start && (plain[trimmed - 1] == ' ' || plain[trimmed - 1] == '\r'))
@@ -250,7 +251,7 @@ internal static class TextLayout
         lines.Add(new Line(start, trimmed, width, Math.Max(1, maxSize)));
     }
 
-    private static void EmitRuns(RichTextResult text, string plain, float[] adv, int[] sizes, int[] runOf, Line line,
+    private static void EmitRuns(RichTextResult text, ReadOnlySpan<char> plain, float[] adv, int[] sizes, int[] runOf, Line line,
         float left, float baseline, TextLayoutResult result)
     {
         var x = 0f;
@@ -274,7 +275,7 @@ internal static class TextLayout
             var run = text.Runs[r];
             result.Runs.Add(new LaidRun
             {
-                Text = plain.Substring(start, k - start),
+                Text = text.Chars.Slice(start, k - start),
                 X = MathF.Round(left + startX),
                 Baseline = baseline,
                 PixelSize = size,

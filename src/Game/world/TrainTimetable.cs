@@ -62,6 +62,9 @@ public sealed class TrainTimetable : Behaviour
         _next = firstRun;
         if (startAtStation)
             Send(forward: true, atStation: true);
+        // The cars come here at the end of every run: room for them now, not as the first run ends in play.
+        if (Current is not null)
+            _depot.ReserveChildren(Current.TrainParts.Length);
     }
 
     protected override void FixedUpdate()
@@ -114,6 +117,7 @@ public sealed class TrainTimetable : Behaviour
         _spareCars = null;
         var go = new GameObject(train!.name);
         go.transform.SetParent(transform, false);
+        go.transform.ReserveChildren(cars.Length);
         var movement = go.AddComponent<TrainMovement>();
         movement.Speed = _spareSpeed;
         movement.TrainParts = cars;

@@ -6,7 +6,8 @@ namespace Furrow.Game.Tests.world;
 /// <summary>
 /// The farm's trains come every few minutes for as long as a level is played: a train that ends its run gives
 /// its cars to the next, so ending a run and sending the next train make only the train's own object (which
-/// goes at the end of its run), not its cars, their bodies and their pictures again.
+/// goes at the end of its run), not its cars, their bodies and their pictures again. The end of a run makes
+/// nothing: the depot has room for the cars from the start, and the train's object goes without garbage.
 /// </summary>
 public class TrainAllocationTests
 {
@@ -21,6 +22,16 @@ public class TrainAllocationTests
         FarmWorld.Build(world.transform);
         var timetable = world.GetComponentInChildren<TrainTimetable>()!;
         game.Host.Step(0.02f);
+        // The runtime's one-off set-ups of a first reparent (an equality comparer for a list's search, the
+        // physics' first requeue) are made here, as a level's loading makes them, not in the train's end.
+        var holder = new GameObject("Holder");
+        var block = new GameObject("Block");
+        block.AddComponent<BoxCollider>();
+        block.AddComponent<Rigidbody>().isKinematic = true;
+        block.transform.SetParent(holder.transform, true);
+        block.transform.SetParent(world.transform, true);
+        EngineObject.Destroy(holder);
+        game.Host.Step(0.02f);
         var first = timetable.Current!;
         var cars = first.TrainParts.Select(p => p.Part!).ToArray();
 
@@ -33,7 +44,7 @@ public class TrainAllocationTests
         Assert.Equal(2, timetable.Runs);
         Assert.Equal(cars, second.TrainParts.Select(p => p.Part!));
         Assert.All(cars, c => Assert.True(c.IsAlive && c.parent == second.transform));
-        Assert.True(ending <= TrainObjectBytes, $"the end of the first run allocated {ending} B");
+        Assert.True(ending == 0, $"the end of the first run allocated {ending} B");
         Assert.True(sending <= TrainObjectBytes, $"sending the second train allocated {sending} B");
     }
 
