@@ -160,9 +160,10 @@ public static partial class LevelScenario
                     totalMs += parts.Total;
                 }
                 var mainBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                gameCpu.Add(ThreadClock.Now().PerFrameSince(gameClock, blockFrames));
                 bytes.Add(mainBytes / (double)blockFrames);
                 otherBytes.Add((GC.GetTotalAllocatedBytes(precise: true) - allBefore - mainBytes) / (double)blockFrames);
+                // Read after the bytes: reading the counters allocates.
+                gameCpu.Add(ThreadClock.Now().PerFrameSince(gameClock, blockFrames));
 
                 // What the game draws now, drawn again by the raw loop (the capturing frame is not timed).
                 host.Renderer!.CaptureNext = capture;
