@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop;
@@ -211,6 +212,7 @@ public static partial class LevelScenario
         private RenderBatch _uiBatch;
         private readonly List<UiCommand> _uiCommands = new();
         private readonly List<uint> _uiTextures = new();
+        private readonly List<Vector2?> _uiWhiteUvs = new();
         private readonly List<UiVertex> _uiVertices = new();
         private readonly List<UiTextRun> _uiRuns = new();
         private readonly List<(Font Font, int Scale, int Ascent, bool FauxBold, float Spacing)> _uiFonts = new();
@@ -349,6 +351,8 @@ public static partial class LevelScenario
             _uiCommands.AddRange(ui.Commands);
             _uiTextures.Clear();
             _uiTextures.AddRange(ui.Textures);
+            _uiWhiteUvs.Clear();
+            _uiWhiteUvs.AddRange(ui.WhiteUvs);
             _uiVertices.Clear();
             _uiVertices.AddRange(ui.Vertices);
             _uiRuns.Clear();
@@ -649,7 +653,7 @@ public static partial class LevelScenario
                     clipped = c.Clipped;
                 }
                 if (c.Kind == UiCommandKind.Triangles)
-                    DrawTriangles(c, _uiTextures[k], height);
+                    DrawTriangles(c, _uiTextures[k], _uiWhiteUvs[k], height);
                 else
                     DrawTexts(c, height);
             }
@@ -659,38 +663,52 @@ public static partial class LevelScenario
             Rlgl.EnableBackfaceCulling();
         }
 
-        private void DrawTriangles(in UiCommand c, uint texture, int height)
+        /// <summary>
+        /// The command's triangles as rlgl quads, the mode glyphs are drawn in, so that panels and texts share
+        /// draws as the game's do: a pair of triangles laid out as a quad (p0 p1 p2, p0 p2 p3) is sent as that
+        /// quad, a lone triangle with its last corner twice. Plain colour drawn with a font page's white square
+        /// gives every corner that square's uv.
+        /// </summary>
+        private void DrawTriangles(in UiCommand c, uint texture, Vector2? whiteUv, int height)
         {
             if (texture == 0)
                 texture = Rlgl.GetTextureIdDefault();
+            var v = CollectionsMarshal.AsSpan(_uiVertices);
             var end = c.Start + c.Count;
             for (var start = c.Start; start < end; start += UiChunkVertices)
             {
                 var stop = Math.Min(end, start + UiChunkVertices);
-                Rlgl.CheckRenderBatchLimit(stop - start);
+                Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
                 // rlgl opens an entry at a texture change with the quad mode and resets the texture at a mode
                 // change: texture, mode, texture again.
                 Rlgl.SetTexture(texture);
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Begin(DrawMode.Quads);
                 Rlgl.SetTexture(texture);
-                for (var i = start; i + 2 < stop; i++)
+                var i = start;
+                while (i + 2 < stop)
                 {
-                    var v = _uiVertices[i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
-                    v = _uiVertices[++i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
-                    v = _uiVertices[++i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                    var quad = i + 5 < stop && v[i + 3].Position == v[i].Position && v[i + 3].Uv == v[i].Uv && SameColor(v[i + 3], v[i])
+                        && v[i + 4].Position == v[i + 2].Position && v[i + 4].Uv == v[i + 2].Uv && SameColor(v[i + 4], v[i + 2]);
+                    UiCorner(v[i], height, whiteUv);
+                    UiCorner(v[i + 1], height, whiteUv);
+                    UiCorner(v[i + 2], height, whiteUv);
+                    UiCorner(quad ? v[i + 5] : v[i + 2], height, whiteUv);
+                    i += quad ? 6 : 3;
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
+        }
+
+        private static bool SameColor(in UiVertex a, in UiVertex b) =>
+            a.Color.r == b.Color.r && a.Color.g == b.Color.g && a.Color.b == b.Color.b && a.Color.a == b.Color.a;
+
+        private static void UiCorner(in UiVertex v, int height, Vector2? whiteUv)
+        {
+            Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+            var uv = whiteUv ?? v.Uv;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
         }
 
         private void DrawTexts(in UiCommand c, int height)

@@ -191,6 +191,7 @@ public static partial class LevelScenario
         var timings = FrameTimings.For(host.Runtime);
         var (physics, _) = timings.Physics();
         // Last: the map's rounds play on, and the level may end during them.
+        var ui = Furrow.Engine.Desktop.UI.UiPainter.Enabled ? MeasureUi(host, 30, $"level{level}-{size}") : new List<BenchFigure>();
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
         var common = new Dictionary<string, string> { ["level"] = level.ToString(), ["size"] = size };
@@ -202,7 +203,7 @@ public static partial class LevelScenario
             return d;
         }
         string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-        return new List<BenchFigure>
+        var figures = new List<BenchFigure>
         {
             new("level", "frame", gm, gp, "ms", With(("frames", game.Count.ToString()), ("warmup_s", F(warmupSeconds)), ("draw_calls", calls.ToString()), ("instances", instances.ToString()),
                 ("triangles", triangles.ToString()), ("culled", culled.ToString()), ("physics_ms_per_step", F(physics)),
@@ -220,6 +221,8 @@ public static partial class LevelScenario
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
             new("level", "map_cost", map.Corner, map.CornerP95, "ms", With(("map_off_ms", F(map.Off)), ("every_frame_ms", F(map.EveryFrame)), ("large_map_ms", F(map.Large)), ("rounds", MapBlocks.ToString()))),
         };
+        figures.AddRange(ui.Select(f => f with { Extra = With(f.Extra!.Select(e => (e.Key, e.Value)).ToArray()) }));
+        return figures;
     }
 
     /// <summary>Writes the back buffer to a PNG (screenshots of the game frame and of the raw one, to compare).</summary>

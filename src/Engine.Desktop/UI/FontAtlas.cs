@@ -71,7 +71,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// Rasterises a TrueType face so that its em square is <paramref name="nominalSize"/> pixels (raylib
     /// fits ascender-to-descender into the size it is given, so it is asked for a little more).
     /// </summary>
-    public static FontAtlas? FromTrueType(byte[] ttf, TrueTypeMetrics m, int nominalSize, int[] codepoints, bool fauxBold)
+    /// <param name="pages">Where the atlas's texels go to share a texture with the other sizes; null keeps a texture of its own.</param>
+    public static FontAtlas? FromTrueType(byte[] ttf, TrueTypeMetrics m, int nominalSize, int[] codepoints, bool fauxBold, GlyphPages? pages = null)
     {
         var atlasSize = Math.Max(1, (int)MathF.Round(nominalSize * m.Span / (float)m.UnitsPerEm));
         // Tall glyphs such as '|' reach past the ascender and make raylib warn about every size: hush it.
@@ -91,7 +92,41 @@ internal sealed unsafe class FontAtlas : IDisposable
         var scale = atlasSize / (float)m.Span;
         var ascent = (int)(m.Ascender * scale);
         var lineHeight = (m.Span + m.LineGap) * scale;
+        if (pages is not null && MoveToPage(ref font, pages) is { } page)
+            return new FontAtlas(font, true, 1, ascent, lineHeight, fauxBold, 0f) { WhiteUv = page.WhiteUv, _pages = pages, _page = page };
         return new FontAtlas(font, true, 1, ascent, lineHeight, fauxBold, 0f) { WhiteUv = FindWhite(font.Texture) };
+    }
+
+    private GlyphPages? _pages;
+    private GlyphPages.Page? _page;
+
+    /// <summary>Whether the glyphs live on a page shared with other sizes.</summary>
+    public bool OnPage => _page is not null;
+
+    /// <summary>
+    /// Copies the font's atlas into a shared page and points the font there (its glyph rectangles moved by
+    /// the atlas's place); the glyphs keep their texels, so they are drawn exactly as from their own atlas.
+    /// </summary>
+    private static GlyphPages.Page? MoveToPage(ref Font font, GlyphPages pages)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (pages.Place(image) is not var (page, x, y))
+                return null;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                font.Recs[i].X += x;
+                font.Recs[i].Y += y;
+            }
+            Raylib.UnloadTexture(font.Texture);
+            font.Texture = new Raylib_cs.Texture2D { Id = page.Id, Width = GlyphPages.Size, Height = GlyphPages.Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return page;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static Vector2? FindWhite(Raylib_cs.Texture2D texture)
@@ -160,6 +195,15 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (_page is not null)
+        {
+            // The texture is the page's: free the glyphs and their rectangles, and the atlas's place.
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+            _pages!.Release(_page);
+            _page = null;
+            return;
+        }
         if (_owned && Font.Texture.Id != 0)
             Raylib.UnloadFont(Font);
     }

@@ -16,7 +16,9 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     private readonly TrueTypeMetrics _boldMetrics;
     private readonly int[] _codepoints = Codepoints();
     private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private readonly GlyphPages _pages = new();
     private long _frame;
+    private bool _shared = SharedPages;
     private bool _trueTypeFailed;
 
     public UiFontSet(FontFiles? files)
@@ -34,6 +36,15 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     public string Source { get; private set; }
 
     public int AtlasCount => _atlases.Count;
+
+    /// <summary>Texture pages the sizes share (for tests).</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>
+    /// Off: each size keeps a texture of its own, as before the sizes shared pages (tests compare the two
+    /// pictures; benchmarks what sharing saves). A switch loads every size again.
+    /// </summary>
+    internal static bool SharedPages { get; set; } = true;
 
     /// <summary>ASCII, Latin-1 and the punctuation and symbols texts commonly carry.</summary>
     private static int[] Codepoints()
@@ -54,8 +65,27 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
 
     public void BeginFrame() => _frame++;
 
+    /// <summary>An atlas whose white square plain colour can be drawn with when no text is near: the first page's, if any.</summary>
+    public FontAtlas? AnyWhite()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            if (atlas.OnPage && atlas.WhiteUv is not null)
+                return atlas;
+        }
+        return null;
+    }
+
     public FontAtlas Get(int pixelSize, bool bold)
     {
+        if (_shared != SharedPages)
+        {
+            // Switched: every size is loaded again the new way.
+            foreach (var old in _atlases.Values)
+                old.Dispose();
+            _atlases.Clear();
+            _shared = SharedPages;
+        }
         pixelSize = Math.Clamp(pixelSize, 1, 512);
         var key = pixelSize * 2 + (bold ? 1 : 0);
         if (_atlases.TryGetValue(key, out var atlas))
@@ -77,7 +107,7 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
         {
             var useBoldFace = bold && _files.Bold is not null;
             var atlas = FontAtlas.FromTrueType(useBoldFace ? _files.Bold! : _files.Regular,
-                useBoldFace ? _boldMetrics : _regularMetrics, pixelSize, _codepoints, fauxBold: bold && !useBoldFace);
+                useBoldFace ? _boldMetrics : _regularMetrics, pixelSize, _codepoints, fauxBold: bold && !useBoldFace, SharedPages ? _pages : null);
             if (atlas is not null)
                 return atlas;
             _trueTypeFailed = true;
@@ -122,8 +152,13 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
         foreach (var atlas in _atlases.Values)
             atlas.Dispose();
         _atlases.Clear();
+        _pages.Dispose();
     }
 
     /// <summary>Forgets the atlases without freeing them: their window and its textures are already gone.</summary>
-    public void Abandon() => _atlases.Clear();
+    public void Abandon()
+    {
+        _atlases.Clear();
+        _pages.Abandon();
+    }
 }

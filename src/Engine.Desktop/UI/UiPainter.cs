@@ -42,6 +42,9 @@ internal static unsafe class UiPainter
     /// <summary>GPU draws the painter's flushes sent in the last frame (one per run of the same texture).</summary>
     internal static int LastDraws { get; private set; }
 
+    /// <summary>Time the engine's layout took in the last frame, ms (the rest of the UI's time is painting).</summary>
+    internal static double LastLayoutMs { get; private set; }
+
     /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
     internal static int PictureCopiesTaken => Pictures.CopiesTaken;
 
@@ -56,8 +59,11 @@ internal static unsafe class UiPainter
     {
         public readonly List<UiCommand> Commands = new();
 
-        /// <summary>Per command: the GL texture its triangles sample, 0 for plain colour (and for text).</summary>
+        /// <summary>Per command: the GL texture its triangles sample, 0 for plain colour drawn with the default white texture (and for text).</summary>
         public readonly List<uint> Textures = new();
+
+        /// <summary>Per command: for plain colour drawn with a font page's white square, the uv every corner takes (else null).</summary>
+        public readonly List<Vector2?> WhiteUvs = new();
 
         public readonly List<UiVertex> Vertices = new();
         public readonly List<UiTextRun> TextRuns = new();
@@ -82,7 +88,9 @@ internal static unsafe class UiPainter
         _fonts!.BeginFrame();
         Pictures.BeginFrame(runtime);
 
+        var layoutStart = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(runtime, new Vector2(width, height));
+        LastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(layoutStart).TotalMilliseconds;
         if (CaptureNext is { } capture)
         {
             CaptureNext = null;
@@ -106,9 +114,7 @@ internal static unsafe class UiPainter
                 SetClip(command);
                 if (command.Kind == UiCommandKind.Triangles)
                 {
-                    DrawTriangles(command, height, command.Texture is null ? WhiteHost(commands, k, last) : null);
-                    if (command.Texture is not null)
-                        last = null;
+                    DrawTriangles(command, height, WhiteHost(commands, k, ref last));
                 }
                 else
                 {
@@ -134,16 +140,29 @@ internal static unsafe class UiPainter
     {
         capture.Commands.Clear();
         capture.Textures.Clear();
+        capture.WhiteUvs.Clear();
         capture.Vertices.Clear();
         capture.TextRuns.Clear();
         capture.Fonts.Clear();
         capture.Commands.AddRange(List.CommandSpan);
         capture.Vertices.AddRange(List.VertexSpan);
         capture.TextRuns.AddRange(List.TextRunSpan);
-        foreach (var c in List.CommandSpan)
+        // The drawing's own choices: plain colour takes the white square of the atlas it shares a draw with.
+        var commands = List.CommandSpan;
+        FontAtlas? last = null;
+        for (var k = 0; k < commands.Length; k++)
         {
+            var c = commands[k];
+            if (c.Kind == UiCommandKind.Text)
+            {
+                var run = List.TextRunSpan[c.Start + c.Count - 1];
+                last = _fonts!.Get(run.PixelSize, run.Bold);
+            }
+            var white = c.Kind == UiCommandKind.Triangles ? WhiteHost(commands, k, ref last) : null;
+            capture.WhiteUvs.Add(white?.WhiteUv);
             capture.Textures.Add(c.Texture switch
             {
+                _ when white is not null => white.Font.Texture.Id,
                 null => 0u,
                 RenderTexture rt => Pictures.TextureId(rt),
                 _ => GpuResources.TextureId(c.Texture),
@@ -315,11 +334,18 @@ internal static unsafe class UiPainter
     }
 
     /// <summary>
-    /// The font atlas to draw plain colour with at command <paramref name="index"/>: that of the text just
-    /// after it under the same clip (a panel and its label become one draw), else the one drawn last.
+    /// The font atlas to draw the triangles of command <paramref name="index"/> with, if they are plain
+    /// colour: that of the text just after it under the same clip (a panel and its label become one draw),
+    /// else the one drawn last, else any on a shared page (all sizes share one, so the draw goes on).
+    /// Textured triangles get null and end the run of <paramref name="last"/>.
     /// </summary>
-    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, FontAtlas? last)
+    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, ref FontAtlas? last)
     {
+        if (commands[index].Texture is not null)
+        {
+            last = null;
+            return null;
+        }
         if (index + 1 < commands.Length)
         {
             ref readonly var next = ref commands[index + 1];
@@ -333,7 +359,9 @@ internal static unsafe class UiPainter
                     return atlas;
             }
         }
-        return last?.WhiteUv is not null ? last : null;
+        if (last?.WhiteUv is not null)
+            return last;
+        return _fonts!.AnyWhite();
     }
 
     /// <summary>Draws a text batch; returns the atlas it drew last with.</summary>

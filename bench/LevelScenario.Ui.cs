@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrow.Engine.Backend;
+using Furrow.Engine.Desktop;
+using Furrow.Engine.Desktop.UI;
+
+namespace Furrow.Bench;
+
+public static partial class LevelScenario
+{
+    private const int UiRounds = 20;
+
+    /// <summary>
+    /// What the UI costs per frame, ms: short blocks with the UI drawn and not drawn (neither laid out nor
+    /// painted) in turn, the order swapped every round, in the same play so the machine's load hits both
+    /// alike; each figure is the median over the rounds of the difference of the blocks' means, for the
+    /// whole frame, the UI's own part of it and presenting (where the main thread waits for the pixels).
+    /// Then the same for the older drawing (a texture per font size) against the newer (all sizes on shared
+    /// pages), to show what sharing saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
+    /// </summary>
+    private static List<BenchFigure> MeasureUi(DesktopHost host, int blockFrames, string name)
+    {
+        string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        var figures = new List<BenchFigure>();
+        if (Environment.GetEnvironmentVariable("FURROW_BENCH_SHOTS") is { } shots)
+            ShootUiPaths(host, shots, name);
+        // The list of a frame in play: what there is to draw, and the layout's and the painting's times.
+        double layout = 0, uiTime = 0;
+        for (var i = 0; i < blockFrames; i++)
+        {
+            host.Step();
+            layout += UiPainter.LastLayoutMs;
+            uiTime += host.LastTimings.Ui;
+        }
+        var list = UiPainter.LastList;
+        var (triangles, textured, opaqueArea, blendedArea) = (0, 0, 0.0, 0.0);
+        foreach (var c in list.CommandSpan)
+        {
+            if (c.Kind != UiCommandKind.Triangles)
+                continue;
+            var v = list.VertexSpan.Slice(c.Start, c.Count);
+            for (var i = 0; i + 2 < v.Length; i += 3)
+            {
+                var area = Math.Abs((v[i + 1].Position.X - v[i].Position.X) * (v[i + 2].Position.Y - v[i].Position.Y)
+                    - (v[i + 2].Position.X - v[i].Position.X) * (v[i + 1].Position.Y - v[i].Position.Y)) * 0.5;
+                triangles++;
+                if (c.Texture is not null)
+                    textured++;
+                if (c.Texture is null && v[i].Color.a == 255 && v[i + 1].Color.a == 255 && v[i + 2].Color.a == 255)
+                    opaqueArea += area;
+                else
+                    blendedArea += area;
+            }
+        }
+        if (Environment.GetEnvironmentVariable("FURROW_BENCH_UI") is not null)
+        {
+            foreach (var c in list.CommandSpan)
+            {
+                if (c.Kind == UiCommandKind.Triangles)
+                    Console.WriteLine($"tri n={c.Count} tex={c.Texture?.GetType().Name}:{c.Texture?.name} clip={c.Clipped}");
+                else
+                    for (var i = c.Start; i < c.Start + c.Count; i++)
+                        Console.WriteLine($"text size={list.TextRunSpan[i].PixelSize} bold={list.TextRunSpan[i].Bold} '{list.TextRunSpan[i].Text}'");
+            }
+        }
+        var glyphs = 0;
+        foreach (var run in list.TextRunSpan)
+            glyphs += run.Text.Length;
+        figures.Add(new BenchFigure("level", "ui_list", list.CommandSpan.Length, list.CommandSpan.Length, "commands", Pairs(new[]
+        {
+            ("triangles", triangles.ToString()), ("textured_triangles", textured.ToString()), ("text_runs", list.TextRunSpan.Length.ToString()),
+            ("characters", glyphs.ToString()), ("draws", UiPainter.LastDraws.ToString()), ("flushes", UiPainter.LastFlushes.ToString()),
+            // Share of the window's pixels the triangles cover (overlaps counted each time): plain opaque colour and the rest.
+            ("layout_ms", F(layout / blockFrames)), ("painting_ms", F((uiTime - layout) / blockFrames)),
+            ("opaque_cover", F(opaqueArea / (list.Screen.X * list.Screen.Y))), ("blended_cover", F(blendedArea / (list.Screen.X * list.Screen.Y))),
+        })));
+
+        var (cost, costP95, uiPart, present) = Alternate(host, blockFrames, on => UiPainter.Enabled = on);
+        UiPainter.Enabled = true;
+        figures.Add(new BenchFigure("level", "ui_cost", cost, costP95, "ms", Pairs(new[] { ("ui_part_ms", F(uiPart)), ("present_ms", F(present)), ("rounds", UiRounds.ToString()) })));
+
+        // "On" is the older drawing: each font size with a texture of its own.
+        var (saving, savingP95, uiSaving, presentSaving) = Alternate(host, blockFrames, older => UiFontSet.SharedPages = !older);
+        UiFontSet.SharedPages = true;
+        host.Step();
+        var draws = UiPainter.LastDraws;
+        UiFontSet.SharedPages = false;
+        host.Step();
+        var olderDraws = UiPainter.LastDraws;
+        UiFontSet.SharedPages = true;
+        host.Step();
+        figures.Add(new BenchFigure("level", "ui_shared_pages_saving", saving, savingP95, "ms", Pairs(new[]
+        {
+            ("ui_part_saving_ms", F(uiSaving)), ("present_saving_ms", F(presentSaving)), ("draws", draws.ToString()), ("older_draws", olderDraws.ToString()), ("rounds", UiRounds.ToString()),
+        })));
+        return figures;
+    }
+
+    private static Dictionary<string, string> Pairs((string K, string V)[] pairs) => pairs.ToDictionary(p => p.K, p => p.V);
+
+    /// <summary>
+    /// The same frame with the UI drawn from shared font pages and from a texture per size
+    /// (FURROW_BENCH_SHOTS=DIR): game time stands still for both, so only the UI's drawing differs. Written
+    /// as level{N}-{W}x{H}-ui-shared.png and -ui-per-size.png.
+    /// </summary>
+    private static void ShootUiPaths(DesktopHost host, string dir, string name)
+    {
+        var scale = Furrow.Engine.Time.timeScale;
+        Furrow.Engine.Time.timeScale = 0f;
+        try
+        {
+            host.Step();
+            foreach (var (shared, suffix) in new[] { (true, "ui-shared"), (false, "ui-per-size") })
+            {
+                UiFontSet.SharedPages = shared;
+                void Shoot() => Shot(Path.Combine(dir, $"{name}-{suffix}.png"));
+                host.BeforePresent += Shoot;
+                host.Step();
+                host.BeforePresent -= Shoot;
+            }
+        }
+        finally
+        {
+            UiFontSet.SharedPages = true;
+            Furrow.Engine.Time.timeScale = scale;
+        }
+    }
+
+    /// <summary>
+    /// Blocks with <paramref name="set"/>(true) and (false) in turn; the medians over the rounds of the
+    /// "true" block's mean minus the "false" one's: the frame (and its p95 over the rounds), the UI's part, presenting.
+    /// </summary>
+    private static (double Frame, double FrameP95, double Ui, double Present) Alternate(DesktopHost host, int blockFrames, Action<bool> set)
+    {
+        var frame = new List<double>();
+        var ui = new List<double>();
+        var present = new List<double>();
+        for (var r = 0; r < UiRounds; r++)
+        {
+            var first = r % 2 == 0;
+            var a = UiBlock(host, first, blockFrames, set);
+            var b = UiBlock(host, !first, blockFrames, set);
+            var (on, off) = first ? (a, b) : (b, a);
+            frame.Add(on.Total - off.Total);
+            ui.Add(on.Ui - off.Ui);
+            present.Add(on.Present - off.Present);
+        }
+        var (m, p) = Sampler.Summarise(frame);
+        return (m, p, Sampler.Summarise(ui).Median, Sampler.Summarise(present).Median);
+    }
+
+    /// <summary>Mean frame, UI and present times of a block, ms, after a few frames to settle the switch.</summary>
+    private static (double Total, double Ui, double Present) UiBlock(DesktopHost host, bool on, int frames, Action<bool> set)
+    {
+        set(on);
+        for (var i = 0; i < 3; i++)
+            host.Step();
+        double total = 0, ui = 0, present = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            host.Step();
+            total += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            ui += host.LastTimings.Ui;
+            present += host.LastTimings.Present;
+        }
+        return (total / frames, ui / frames, present / frames);
+    }
+}
