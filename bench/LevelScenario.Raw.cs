@@ -213,6 +213,9 @@ public static partial class LevelScenario
         private readonly List<UiCommand> _uiCommands = new();
         private readonly List<uint> _uiTextures = new();
         private readonly List<Vector2?> _uiWhiteUvs = new();
+        private readonly List<bool> _uiEarly = new();
+        private uint _uiEarlyTexture;
+        private Vector2? _uiEarlyUv;
         private readonly List<UiVertex> _uiVertices = new();
         private readonly List<UiTextRun> _uiRuns = new();
         private readonly List<(Font Font, int Scale, int Ascent, bool FauxBold, float Spacing)> _uiFonts = new();
@@ -353,6 +356,9 @@ public static partial class LevelScenario
             _uiTextures.AddRange(ui.Textures);
             _uiWhiteUvs.Clear();
             _uiWhiteUvs.AddRange(ui.WhiteUvs);
+            _uiEarly.Clear();
+            _uiEarly.AddRange(ui.Early);
+            (_uiEarlyTexture, _uiEarlyUv) = (ui.EarlyTexture, ui.EarlyUv);
             _uiVertices.Clear();
             _uiVertices.AddRange(ui.Vertices);
             _uiRuns.Clear();
@@ -632,6 +638,7 @@ public static partial class LevelScenario
                 Rlgl.SetRenderBatchActive(batch);
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
+            DrawUiEarly(height);
             var clipped = false;
             (int X, int Y, int W, int H) clip = default;
             for (var k = 0; k < _uiCommands.Count; k++)
@@ -687,8 +694,12 @@ public static partial class LevelScenario
                 var i = start;
                 while (i + 2 < stop)
                 {
-                    var quad = i + 5 < stop && v[i + 3].Position == v[i].Position && v[i + 3].Uv == v[i].Uv && SameColor(v[i + 3], v[i])
-                        && v[i + 4].Position == v[i + 2].Position && v[i + 4].Uv == v[i + 2].Uv && SameColor(v[i + 4], v[i + 2]);
+                    var quad = UiQuad(v, i, stop);
+                    if (_uiEarly[i])
+                    {
+                        i += quad ? 6 : 3;
+                        continue;
+                    }
                     UiCorner(v[i], height, whiteUv);
                     UiCorner(v[i + 1], height, whiteUv);
                     UiCorner(v[i + 2], height, whiteUv);
@@ -698,6 +709,46 @@ public static partial class LevelScenario
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
+        }
+
+        /// <summary>Whether the corners from <paramref name="i"/> are a quad's two triangles, p0 p1 p2, p0 p2 p3.</summary>
+        private static bool UiQuad(ReadOnlySpan<UiVertex> v, int i, int stop) =>
+            i + 5 < stop && v[i + 3].Position == v[i].Position && v[i + 3].Uv == v[i].Uv && SameColor(v[i + 3], v[i])
+            && v[i + 4].Position == v[i + 2].Position && v[i + 4].Uv == v[i + 2].Uv && SameColor(v[i + 4], v[i + 2]);
+
+        /// <summary>The plain opaque quads the game draws before the rest: in list order, blending off, one draw.</summary>
+        private void DrawUiEarly(int height)
+        {
+            if (!_uiEarly.Contains(true))
+                return;
+            var v = CollectionsMarshal.AsSpan(_uiVertices);
+            Rlgl.DisableColorBlend();
+            Rlgl.SetTexture(_uiEarlyTexture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(_uiEarlyTexture);
+            foreach (var c in _uiCommands)
+            {
+                if (c.Kind != UiCommandKind.Triangles)
+                    continue;
+                var end = c.Start + c.Count;
+                var i = c.Start;
+                while (i + 2 < end)
+                {
+                    var quad = UiQuad(v, i, end);
+                    if (_uiEarly[i])
+                    {
+                        UiCorner(v[i], height, _uiEarlyUv);
+                        UiCorner(v[i + 1], height, _uiEarlyUv);
+                        UiCorner(v[i + 2], height, _uiEarlyUv);
+                        UiCorner(v[quad ? i + 5 : i + 2], height, _uiEarlyUv);
+                    }
+                    i += quad ? 6 : 3;
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         private static bool SameColor(in UiVertex a, in UiVertex b) =>

@@ -15,8 +15,9 @@ public static partial class LevelScenario
     /// painted) in turn, the order swapped every round, in the same play so the machine's load hits both
     /// alike; each figure is the median over the rounds of the difference of the blocks' means, for the
     /// whole frame, the UI's own part of it and presenting (where the main thread waits for the pixels).
-    /// Then the same for the older drawing (a texture per font size) against the newer (all sizes on shared
-    /// pages), to show what sharing saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
+    /// Then the same for each older way of drawing against the newer: a texture per font size against all
+    /// sizes on shared pages, and everything in list order with blending against plain opaque panels
+    /// first without it, to show what each saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
     /// </summary>
     private static List<BenchFigure> MeasureUi(DesktopHost host, int blockFrames, string name)
     {
@@ -93,15 +94,24 @@ public static partial class LevelScenario
         {
             ("ui_part_saving_ms", F(uiSaving)), ("present_saving_ms", F(presentSaving)), ("draws", draws.ToString()), ("older_draws", olderDraws.ToString()), ("rounds", UiRounds.ToString()),
         })));
+
+        var (opaqueSaving, opaqueP95, opaqueUi, opaquePresent) = Alternate(host, blockFrames, older => UiPainter.OpaqueFirst = !older);
+        UiPainter.OpaqueFirst = true;
+        host.Step();
+        figures.Add(new BenchFigure("level", "ui_opaque_first_saving", opaqueSaving, opaqueP95, "ms", Pairs(new[]
+        {
+            ("ui_part_saving_ms", F(opaqueUi)), ("present_saving_ms", F(opaquePresent)), ("quads_first", UiPainter.LastOpaqueFirst.ToString()), ("rounds", UiRounds.ToString()),
+        })));
         return figures;
     }
 
     private static Dictionary<string, string> Pairs((string K, string V)[] pairs) => pairs.ToDictionary(p => p.K, p => p.V);
 
     /// <summary>
-    /// The same frame with the UI drawn from shared font pages and from a texture per size
+    /// The same frame with the UI drawn the newer way (shared font pages, plain opaque panels first without
+    /// blending) and the older (a texture per font size, everything in list order, blended)
     /// (FURROW_BENCH_SHOTS=DIR): game time stands still for both, so only the UI's drawing differs. Written
-    /// as level{N}-{W}x{H}-ui-shared.png and -ui-per-size.png.
+    /// as level{N}-{W}x{H}-ui-newer.png and -ui-older.png.
     /// </summary>
     private static void ShootUiPaths(DesktopHost host, string dir, string name)
     {
@@ -110,9 +120,10 @@ public static partial class LevelScenario
         try
         {
             host.Step();
-            foreach (var (shared, suffix) in new[] { (true, "ui-shared"), (false, "ui-per-size") })
+            foreach (var (newer, suffix) in new[] { (true, "ui-newer"), (false, "ui-older") })
             {
-                UiFontSet.SharedPages = shared;
+                UiFontSet.SharedPages = newer;
+                UiPainter.OpaqueFirst = newer;
                 void Shoot() => Shot(Path.Combine(dir, $"{name}-{suffix}.png"));
                 host.BeforePresent += Shoot;
                 host.Step();
@@ -122,6 +133,7 @@ public static partial class LevelScenario
         finally
         {
             UiFontSet.SharedPages = true;
+            UiPainter.OpaqueFirst = true;
             Furrow.Engine.Time.timeScale = scale;
         }
     }

@@ -8,8 +8,9 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// The UI's font sizes share texture pages with a white square for plain colour, so a HUD of panels and
-/// labels in many sizes is a few GPU draws instead of one per change of size; the picture is the one
-/// drawn with a texture per size, and a frame of it makes no garbage.
+/// labels in many sizes is a few GPU draws instead of one per change of size, and plain opaque panels that
+/// nothing before them overlaps are drawn first without blending; the picture is the one drawn in list
+/// order with a texture per size, and a frame of it makes no garbage.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UiSharedPagesTests
@@ -25,7 +26,7 @@ public sealed class UiSharedPagesTests
 
     /// <summary>
     /// A HUD in small: a framed box (an opaque edge under a translucent inside) over a coloured camera picture,
-    /// labels of five sizes, regular and bold, an icon with a texture of its own between them, a plain panel
+    /// labels of five sizes, regular and bold, an opaque badge over the inside and a label, an icon with a texture of its own between them, a plain panel
     /// after the icon and a label clipped by a mask.
     /// </summary>
     private static void BuildHud()
@@ -49,6 +50,9 @@ public sealed class UiSharedPagesTests
             label.color = i % 2 == 0 ? Color.white : new Color(0.98f, 0.84f, 0.38f);
             label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 200f - 90f * i), new Vector2(860f, 100f));
         }
+        // An opaque badge over the translucent inside and a label: it must stay over them.
+        var badge = Engine.UI.CreateImage(inside, "Badge", new Color(0.8f, 0.1f, 0.1f));
+        badge.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100f, 200f), new Vector2(120f, 60f));
 
         var texture = new Texture2D(8, 8) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         for (var y = 0; y < 8; y++)
@@ -72,26 +76,33 @@ public sealed class UiSharedPagesTests
         clipped.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
     }
 
-    [DisplayFact]
-    public void AHudOfManyFontSizesIsAFewDrawsAndTheSamePictureAsATexturePerSize()
+    /// <summary>Draws the HUD with the older drawing switched on or off, and returns the picture.</summary>
+    private Picture DrawWith(bool sharedPages, bool opaqueFirst)
+    {
+        UiFontSet.SharedPages = sharedPages;
+        UiPainter.OpaqueFirst = opaqueFirst;
+        return _window.Draw(2);
+    }
+
+    [DisplayTheory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void TheHudLooksTheSameAsDrawnInListOrderWithATexturePerSize(bool sharedPages, bool opaqueFirst)
     {
         BuildHud();
         try
         {
-            UiFontSet.SharedPages = false;
-            var perSize = _window.Draw(2);
-            var perSizeDraws = UiPainter.LastDraws;
-            UiFontSet.SharedPages = true;
-            var shared = _window.Draw(2);
-            var sharedDraws = UiPainter.LastDraws;
+            var older = DrawWith(false, false);
+            var newer = DrawWith(sharedPages, opaqueFirst);
 
             var differing = 0;
             (int, int)? first = null;
-            for (var y = 0; y < shared.Height; y++)
+            for (var y = 0; y < newer.Height; y++)
             {
-                for (var x = 0; x < shared.Width; x++)
+                for (var x = 0; x < newer.Width; x++)
                 {
-                    var (a, b) = (shared.At(x, y), perSize.At(x, y));
+                    var (a, b) = (newer.At(x, y), older.At(x, y));
                     if (a.r != b.r || a.g != b.g || a.b != b.b)
                     {
                         differing++;
@@ -100,9 +111,33 @@ public sealed class UiSharedPagesTests
                 }
             }
             if (first is var (fx, fy))
-                Assert.Fail($"{differing} pixels differ between the shared pages and a texture per size, the first at ({fx}, {fy}): {shared.At(fx, fy)} against {perSize.At(fx, fy)}");
-            // Shared: the panels and labels up to the icon, the icon, what follows it, the clipped part.
-            Assert.True(sharedDraws <= 4, $"the shared pages took {sharedDraws} draws (a texture per size: {perSizeDraws})");
+                Assert.Fail($"{differing} pixels differ from the older drawing, the first at ({fx}, {fy}): {newer.At(fx, fy)} against {older.At(fx, fy)}");
+            if (opaqueFirst)
+            {
+                // The edge (nothing under it), the plain panels and buttons nothing earlier overlaps.
+                Assert.True(UiPainter.LastOpaqueFirst >= 1, "no opaque panel was drawn first");
+            }
+        }
+        finally
+        {
+            UiFontSet.SharedPages = true;
+            UiPainter.OpaqueFirst = true;
+        }
+    }
+
+    [DisplayFact]
+    public void AHudOfManyFontSizesIsAFewDraws()
+    {
+        BuildHud();
+        try
+        {
+            DrawWith(false, true);
+            var perSizeDraws = UiPainter.LastDraws;
+            DrawWith(true, true);
+            var sharedDraws = UiPainter.LastDraws;
+
+            // Shared: the opaque pass, the panels and labels up to the icon, the icon, what follows it, the clipped part.
+            Assert.True(sharedDraws <= 5, $"the shared pages took {sharedDraws} draws (a texture per size: {perSizeDraws})");
             Assert.True(perSizeDraws > sharedDraws + 3, $"a texture per size took {perSizeDraws} draws, the shared pages {sharedDraws}");
             Assert.Equal(1, UiPainter.Fonts!.PageCount);
         }

@@ -15,7 +15,7 @@ namespace Furrow.Engine.Desktop.UI;
 /// flush never rewrites a buffer the frame's earlier drawing still reads (on Mesa's software rasteriser
 /// that write would wait for the whole frame so far to be rasterised).
 /// </summary>
-internal static unsafe class UiPainter
+internal static unsafe partial class UiPainter
 {
     /// <summary>Vertices per batch submission; well inside the batch.</summary>
     private const int ChunkVertices = 3 * 1024;
@@ -36,7 +36,7 @@ internal static unsafe class UiPainter
     /// <summary>Off: the UI is neither laid out nor drawn (benchmarks measure the UI's share of a frame this way).</summary>
     internal static bool Enabled { get; set; } = true;
 
-    /// <summary>Batch flushes the painter asked for in the last frame (clip changes and the final one).</summary>
+    /// <summary>Batch flushes the painter asked for in the last frame in list order (clip changes and the final one; not the opaque pass's).</summary>
     internal static int LastFlushes { get; private set; }
 
     /// <summary>GPU draws the painter's flushes sent in the last frame (one per run of the same texture).</summary>
@@ -65,6 +65,15 @@ internal static unsafe class UiPainter
         /// <summary>Per command: for plain colour drawn with a font page's white square, the uv every corner takes (else null).</summary>
         public readonly List<Vector2?> WhiteUvs = new();
 
+        /// <summary>
+        /// Per vertex: the first corner of a plain opaque quad or triangle drawn before everything else, in list
+        /// order, with blending off, with <see cref="EarlyTexture"/> (and every corner at <see cref="EarlyUv"/>
+        /// when that is set); it is left out where its command is drawn.
+        /// </summary>
+        public readonly List<bool> Early = new();
+        public uint EarlyTexture;
+        public Vector2? EarlyUv;
+
         public readonly List<UiVertex> Vertices = new();
         public readonly List<UiTextRun> TextRuns = new();
 
@@ -91,6 +100,7 @@ internal static unsafe class UiPainter
         var layoutStart = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(runtime, new Vector2(width, height));
         LastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(layoutStart).TotalMilliseconds;
+        MarkEarly();
         if (CaptureNext is { } capture)
         {
             CaptureNext = null;
@@ -106,6 +116,7 @@ internal static unsafe class UiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
+            DrawEarly(height);
             var commands = List.CommandSpan;
             FontAtlas? last = null;
             for (var k = 0; k < commands.Length; k++)
@@ -141,6 +152,10 @@ internal static unsafe class UiPainter
         capture.Commands.Clear();
         capture.Textures.Clear();
         capture.WhiteUvs.Clear();
+        capture.Early.Clear();
+        for (var i = 0; i < List.VertexSpan.Length; i++)
+            capture.Early.Add(Early(i));
+        (capture.EarlyTexture, capture.EarlyUv) = EarlyWhite();
         capture.Vertices.Clear();
         capture.TextRuns.Clear();
         capture.Fonts.Clear();
@@ -175,7 +190,8 @@ internal static unsafe class UiPainter
         }
     }
 
-    private static void Flush()
+    /// <param name="listOrder">False for the opaque pass's flush, which <see cref="LastFlushes"/> leaves out (its draw is counted).</param>
+    private static void Flush(bool listOrder = true)
     {
         for (var i = 0; i < _batch.DrawCounter; i++)
         {
@@ -183,7 +199,8 @@ internal static unsafe class UiPainter
                 LastDraws++;
         }
         Rlgl.DrawRenderBatchActive();
-        LastFlushes++;
+        if (listOrder)
+            LastFlushes++;
     }
 
     /// <summary>
@@ -300,7 +317,14 @@ internal static unsafe class UiPainter
             var i = start;
             while (i + 2 < stop)
             {
-                if (i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]))
+                var quad = i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]);
+                if (Early(i))
+                {
+                    // Drawn already, in the opaque pass.
+                    i += quad ? 6 : 3;
+                    continue;
+                }
+                if (quad)
                 {
                     // p0 p1 p2, p0 p2 p3: raylib draws a quad as exactly these two triangles.
                     Corner(vertices[i], height, flat, flatUv);
