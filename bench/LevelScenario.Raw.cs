@@ -216,6 +216,7 @@ public static partial class LevelScenario
         private readonly List<bool> _uiEarly = new();
         private uint _uiEarlyTexture;
         private Vector2? _uiEarlyUv;
+        private bool _uiTightGlyphs;
         private readonly List<UiVertex> _uiVertices = new();
         private readonly List<UiTextRun> _uiRuns = new();
         private readonly List<(Font Font, int Scale, int Ascent, bool FauxBold, float Spacing)> _uiFonts = new();
@@ -359,6 +360,7 @@ public static partial class LevelScenario
             _uiEarly.Clear();
             _uiEarly.AddRange(ui.Early);
             (_uiEarlyTexture, _uiEarlyUv) = (ui.EarlyTexture, ui.EarlyUv);
+            _uiTightGlyphs = ui.TightGlyphs;
             _uiVertices.Clear();
             _uiVertices.AddRange(ui.Vertices);
             _uiRuns.Clear();
@@ -771,19 +773,19 @@ public static partial class LevelScenario
                 var tint = new Raylib_cs.Color(run.Color.r, run.Color.g, run.Color.b, run.Color.a);
                 if (run.Rotation == 0f)
                 {
-                    DrawText(run.Text, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint);
+                    DrawText(run.Text, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint, _uiTightGlyphs);
                     continue;
                 }
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(run.Baseline.X, height - run.Baseline.Y, 0f);
                 Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
-                DrawText(run.Text, new Vector2(0f, -face.Ascent), face, tint);
+                DrawText(run.Text, new Vector2(0f, -face.Ascent), face, tint, _uiTightGlyphs);
                 Rlgl.PopMatrix();
             }
         }
 
         /// <summary>A line glyph by glyph at whole-pixel advances (the glyph's advance, else its width, times the scale, plus the gap; bold drawn twice a scale apart).</summary>
-        private static void DrawText(string text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint)
+        private static void DrawText(string text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint, bool tight)
         {
             var (font, scale, _, fauxBold, spacing) = face;
             var size = font.BaseSize * scale;
@@ -796,14 +798,40 @@ public static partial class LevelScenario
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);
                     i++;
                 }
-                if (cp != ' ' && cp != '\u00A0')
+                var glyph = Raylib.GetGlyphIndex(font, cp);
+                if (cp != ' ' && cp != '\u00A0' && tight && scale == 1)
+                {
+                    // As the game draws a rasteriser atlas's glyphs: quads of exactly their rectangles, without the padding.
+                    var rec = font.Recs[glyph];
+                    var (x0, y0) = (x + font.Glyphs[glyph].OffsetX, topLeft.Y + font.Glyphs[glyph].OffsetY);
+                    var (tw, th) = ((float)font.Texture.Width, (float)font.Texture.Height);
+                    for (var k = 0; k < (fauxBold ? 2 : 1); k++)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.SetTexture(font.Texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.SetTexture(font.Texture.Id);
+                        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                        var bx = x0 + k * scale;
+                        Rlgl.TexCoord2f(rec.X / tw, rec.Y / th);
+                        Rlgl.Vertex2f(bx, y0);
+                        Rlgl.TexCoord2f(rec.X / tw, (rec.Y + rec.Height) / th);
+                        Rlgl.Vertex2f(bx, y0 + rec.Height);
+                        Rlgl.TexCoord2f((rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+                        Rlgl.Vertex2f(bx + rec.Width, y0 + rec.Height);
+                        Rlgl.TexCoord2f((rec.X + rec.Width) / tw, rec.Y / th);
+                        Rlgl.Vertex2f(bx + rec.Width, y0);
+                        Rlgl.End();
+                        Rlgl.SetTexture(0);
+                    }
+                }
+                else if (cp != ' ' && cp != '\u00A0')
                 {
                     var at = new Vector2(x, topLeft.Y);
                     Raylib.DrawTextCodepoint(font, cp, at, size, tint);
                     if (fauxBold)
                         Raylib.DrawTextCodepoint(font, cp, at + new Vector2(scale, 0f), size, tint);
                 }
-                var glyph = Raylib.GetGlyphIndex(font, cp);
                 var advance = font.Glyphs[glyph].AdvanceX != 0 ? font.Glyphs[glyph].AdvanceX : font.Recs[glyph].Width;
                 x += advance * scale + spacing + (fauxBold ? scale : 0);
             }

@@ -8,7 +8,7 @@ namespace Furrow.Bench;
 
 public static partial class LevelScenario
 {
-    private const int UiRounds = 20;
+    private const int UiRounds = 40;
 
     /// <summary>
     /// What the UI costs per frame, ms: short blocks with the UI drawn and not drawn (neither laid out nor
@@ -16,8 +16,8 @@ public static partial class LevelScenario
     /// alike; each figure is the median over the rounds of the difference of the blocks' means, for the
     /// whole frame, the UI's own part of it and presenting (where the main thread waits for the pixels).
     /// Then the same for each older way of drawing against the newer: a texture per font size against all
-    /// sizes on shared pages, and everything in list order with blending against plain opaque panels
-    /// first without it, to show what each saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
+    /// sizes on shared pages, padded glyphs against glyphs of exactly their rectangles, and everything in
+    /// list order with blending against plain opaque panels first without it, to show what each saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
     /// </summary>
     private static List<BenchFigure> MeasureUi(DesktopHost host, int blockFrames, string name)
     {
@@ -26,11 +26,12 @@ public static partial class LevelScenario
         if (Environment.GetEnvironmentVariable("FURROW_BENCH_SHOTS") is { } shots)
             ShootUiPaths(host, shots, name);
         // The list of a frame in play: what there is to draw, and the layout's and the painting's times.
-        double layout = 0, uiTime = 0;
+        double layout = 0, uiTime = 0, submit = 0;
         for (var i = 0; i < blockFrames; i++)
         {
             host.Step();
             layout += UiPainter.LastLayoutMs;
+            submit += UiPainter.LastSubmitMs;
             uiTime += host.LastTimings.Ui;
         }
         var list = UiPainter.LastList;
@@ -72,7 +73,7 @@ public static partial class LevelScenario
             ("triangles", triangles.ToString()), ("textured_triangles", textured.ToString()), ("text_runs", list.TextRunSpan.Length.ToString()),
             ("characters", glyphs.ToString()), ("draws", UiPainter.LastDraws.ToString()), ("flushes", UiPainter.LastFlushes.ToString()),
             // Share of the window's pixels the triangles cover (overlaps counted each time): plain opaque colour and the rest.
-            ("layout_ms", F(layout / blockFrames)), ("painting_ms", F((uiTime - layout) / blockFrames)),
+            ("layout_ms", F(layout / blockFrames)), ("painting_ms", F((uiTime - layout) / blockFrames)), ("submitting_ms", F(submit / blockFrames)),
             ("opaque_cover", F(opaqueArea / (list.Screen.X * list.Screen.Y))), ("blended_cover", F(blendedArea / (list.Screen.X * list.Screen.Y))),
         })));
 
@@ -98,6 +99,12 @@ public static partial class LevelScenario
         var (opaqueSaving, opaqueP95, opaqueUi, opaquePresent) = Alternate(host, blockFrames, older => UiPainter.OpaqueFirst = !older);
         UiPainter.OpaqueFirst = true;
         host.Step();
+        var (tightSaving, tightP95, tightUi, tightPresent) = Alternate(host, blockFrames, older => FontAtlas.TightGlyphs = !older);
+        FontAtlas.TightGlyphs = true;
+        figures.Add(new BenchFigure("level", "ui_tight_glyphs_saving", tightSaving, tightP95, "ms", Pairs(new[]
+        {
+            ("ui_part_saving_ms", F(tightUi)), ("present_saving_ms", F(tightPresent)), ("rounds", UiRounds.ToString()),
+        })));
         figures.Add(new BenchFigure("level", "ui_opaque_first_saving", opaqueSaving, opaqueP95, "ms", Pairs(new[]
         {
             ("ui_part_saving_ms", F(opaqueUi)), ("present_saving_ms", F(opaquePresent)), ("quads_first", UiPainter.LastOpaqueFirst.ToString()), ("rounds", UiRounds.ToString()),
@@ -109,7 +116,8 @@ public static partial class LevelScenario
 
     /// <summary>
     /// The same frame with the UI drawn the newer way (shared font pages, plain opaque panels first without
-    /// blending) and the older (a texture per font size, everything in list order, blended)
+    /// blending, glyphs without their padding) and the older (a texture per font size, everything in list
+    /// order, blended, padded glyphs)
     /// (FURROW_BENCH_SHOTS=DIR): game time stands still for both, so only the UI's drawing differs. Written
     /// as level{N}-{W}x{H}-ui-newer.png and -ui-older.png.
     /// </summary>
@@ -124,6 +132,7 @@ public static partial class LevelScenario
             {
                 UiFontSet.SharedPages = newer;
                 UiPainter.OpaqueFirst = newer;
+                FontAtlas.TightGlyphs = newer;
                 void Shoot() => Shot(Path.Combine(dir, $"{name}-{suffix}.png"));
                 host.BeforePresent += Shoot;
                 host.Step();
@@ -134,6 +143,7 @@ public static partial class LevelScenario
         {
             UiFontSet.SharedPages = true;
             UiPainter.OpaqueFirst = true;
+            FontAtlas.TightGlyphs = true;
             Furrow.Engine.Time.timeScale = scale;
         }
     }

@@ -8,9 +8,10 @@ namespace Furrow.Desktop.Tests;
 
 /// <summary>
 /// The UI's font sizes share texture pages with a white square for plain colour, so a HUD of panels and
-/// labels in many sizes is a few GPU draws instead of one per change of size, and plain opaque panels that
-/// nothing before them overlaps are drawn first without blending; the picture is the one drawn in list
-/// order with a texture per size, and a frame of it makes no garbage.
+/// labels in many sizes is a few GPU draws instead of one per change of size, plain opaque panels that
+/// nothing before them overlaps are drawn first without blending, and glyphs are drawn without their
+/// transparent padding; the picture is the one drawn in list order with a texture per size and padded
+/// glyphs, and a frame of it makes no garbage.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class UiSharedPagesTests
@@ -77,24 +78,26 @@ public sealed class UiSharedPagesTests
     }
 
     /// <summary>Draws the HUD with the older drawing switched on or off, and returns the picture.</summary>
-    private Picture DrawWith(bool sharedPages, bool opaqueFirst)
+    private Picture DrawWith(bool sharedPages, bool opaqueFirst, bool tightGlyphs = true)
     {
         UiFontSet.SharedPages = sharedPages;
         UiPainter.OpaqueFirst = opaqueFirst;
+        FontAtlas.TightGlyphs = tightGlyphs;
         return _window.Draw(2);
     }
 
     [DisplayTheory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void TheHudLooksTheSameAsDrawnInListOrderWithATexturePerSize(bool sharedPages, bool opaqueFirst)
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void TheHudLooksTheSameAsDrawnInListOrderWithATexturePerSize(bool sharedPages, bool opaqueFirst, bool tightGlyphs)
     {
         BuildHud();
         try
         {
-            var older = DrawWith(false, false);
-            var newer = DrawWith(sharedPages, opaqueFirst);
+            var older = DrawWith(false, false, false);
+            var newer = DrawWith(sharedPages, opaqueFirst, tightGlyphs);
 
             var differing = 0;
             (int, int)? first = null;
@@ -122,6 +125,7 @@ public sealed class UiSharedPagesTests
         {
             UiFontSet.SharedPages = true;
             UiPainter.OpaqueFirst = true;
+            FontAtlas.TightGlyphs = true;
         }
     }
 

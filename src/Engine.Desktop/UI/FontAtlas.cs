@@ -11,6 +11,7 @@ namespace Furrow.Engine.Desktop.UI;
 internal sealed unsafe class FontAtlas : IDisposable
 {
     private readonly float[] _latin = new float[256];
+    private readonly int[] _latinIndex = new int[256];
     private readonly Dictionary<int, float> _other = new();
     private readonly float _fallback;
     private readonly bool _owned;
@@ -25,9 +26,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         LineHeight = lineHeight;
         FauxBold = fauxBold;
         Spacing = spacing;
+        Array.Fill(_latinIndex, -1);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            if ((uint)g.Value < 256 && _latinIndex[g.Value] < 0)
+                _latinIndex[g.Value] = i;
             var advance = (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale + spacing + (fauxBold ? scale : 0);
             if ((uint)g.Value < 256)
                 _latin[g.Value] = advance;
@@ -169,9 +173,22 @@ internal sealed unsafe class FontAtlas : IDisposable
         return _other.TryGetValue(codepoint, out var a) ? a : _fallback;
     }
 
+    /// <summary>
+    /// Off: glyphs are drawn with raylib's text drawing, whose quads take in the transparent padding around
+    /// each glyph in the atlas (4 texels a side: about twice the pixels a small glyph covers); on, a rasteriser
+    /// atlas's glyphs are drawn as quads of exactly their rectangles, the same pixels (the padding blends to
+    /// nothing) for fewer to shade. For tests and benchmarks to compare.
+    /// </summary>
+    internal static bool TightGlyphs { get; set; } = true;
+
     /// <summary>Draws <paramref name="text"/> with its line box's top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>
     public void Draw(string text, Vector2 topLeft, RlColor tint)
     {
+        if (TightGlyphs && Scale == 1)
+        {
+            DrawTight(text, topLeft, tint);
+            return;
+        }
         var size = Font.BaseSize * Scale;
         var x = topLeft.X;
         for (var i = 0; i < text.Length; i++)
@@ -191,6 +208,66 @@ internal sealed unsafe class FontAtlas : IDisposable
             }
             x += Advance(cp);
         }
+    }
+
+    /// <summary>
+    /// The glyphs as quads of their atlas rectangles, corners in raylib's order (top-left, bottom-left,
+    /// bottom-right, top-right: the same two triangles), all in one batch entry with the tint set once.
+    /// </summary>
+    private void DrawTight(string text, Vector2 topLeft, RlColor tint)
+    {
+        var texture = Font.Texture;
+        var (tw, th) = ((float)texture.Width, (float)texture.Height);
+        Rlgl.CheckRenderBatchLimit(4 * text.Length * (FauxBold ? 2 : 1));
+        // rlgl opens an entry at a texture change with the quad mode and resets the texture at a mode change: texture, mode, texture again.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var x = topLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp != ' ' && cp != '\u00A0')
+            {
+                var index = GlyphIndex(cp);
+                var glyph = Font.Glyphs[index];
+                var rec = Font.Recs[index];
+                var (x0, y0) = (x + glyph.OffsetX, topLeft.Y + glyph.OffsetY);
+                GlyphQuad(x0, y0, rec, tw, th);
+                if (FauxBold)
+                    GlyphQuad(x0 + Scale, y0, rec, tw, th);
+            }
+            x += Advance(cp);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void GlyphQuad(float x, float y, Rectangle rec, float tw, float th)
+    {
+        var (u0, v0, u1, v1) = (rec.X / tw, rec.Y / th, (rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x, y + rec.Height);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x + rec.Width, y + rec.Height);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x + rec.Width, y);
+    }
+
+    /// <summary>The glyph drawn for <paramref name="codepoint"/>, as raylib chooses it (its fallback for a missing one).</summary>
+    private int GlyphIndex(int codepoint)
+    {
+        if ((uint)codepoint < 256 && _latinIndex[codepoint] >= 0)
+            return _latinIndex[codepoint];
+        return Raylib.GetGlyphIndex(Font, codepoint);
     }
 
     public void Dispose()

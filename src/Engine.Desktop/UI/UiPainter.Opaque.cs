@@ -5,8 +5,9 @@ namespace Furrow.Engine.Desktop.UI;
 
 /// <summary>
 /// Plain opaque panels drawn first, without blending: Mesa's software rasteriser shades an opaque pixel
-/// without reading the one under it, and drops what was binned before in a 64 x 64 tile an opaque
-/// triangle covers whole, so the scene under a button is not shaded at all. A quad is moved to this first
+/// without reading the one under it, and can drop what was binned before in a 64 x 64 tile that an opaque
+/// triangle covers whole, so the scene under a large button need not be shaded at all (measured on level 1:
+/// about 0.9 ms of presenting saved, on a busy machine). A quad is moved to this first
 /// pass only when nothing drawn before it overlaps it, so the picture stays the same: it would have
 /// covered those pixels with its own colour (alpha 1 blends to exactly the source) whatever came before.
 /// </summary>

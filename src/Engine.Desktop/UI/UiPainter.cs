@@ -45,6 +45,11 @@ internal static unsafe partial class UiPainter
     /// <summary>Time the engine's layout took in the last frame, ms (the rest of the UI's time is painting).</summary>
     internal static double LastLayoutMs { get; private set; }
 
+    /// <summary>Time the last frame's flushes took, ms: handing the batch to GL, which sets up and bins the draws.</summary>
+    internal static double LastSubmitMs => _submitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private static long _submitTicks;
+
     /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
     internal static int PictureCopiesTaken => Pictures.CopiesTaken;
 
@@ -74,6 +79,9 @@ internal static unsafe partial class UiPainter
         public uint EarlyTexture;
         public Vector2? EarlyUv;
 
+        /// <summary>Whether a rasteriser atlas's glyphs are drawn as quads of exactly their rectangles (see <see cref="FontAtlas.TightGlyphs"/>).</summary>
+        public bool TightGlyphs;
+
         public readonly List<UiVertex> Vertices = new();
         public readonly List<UiTextRun> TextRuns = new();
 
@@ -92,6 +100,7 @@ internal static unsafe partial class UiPainter
         Prepare(runtime);
         LastFlushes = 0;
         LastDraws = 0;
+        _submitTicks = 0;
         if (!Enabled)
             return;
         _fonts!.BeginFrame();
@@ -156,6 +165,7 @@ internal static unsafe partial class UiPainter
         for (var i = 0; i < List.VertexSpan.Length; i++)
             capture.Early.Add(Early(i));
         (capture.EarlyTexture, capture.EarlyUv) = EarlyWhite();
+        capture.TightGlyphs = FontAtlas.TightGlyphs;
         capture.Vertices.Clear();
         capture.TextRuns.Clear();
         capture.Fonts.Clear();
@@ -198,7 +208,9 @@ internal static unsafe partial class UiPainter
             if (_batch.Draws[i].VertexCount > 0)
                 LastDraws++;
         }
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        _submitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
         if (listOrder)
             LastFlushes++;
     }
