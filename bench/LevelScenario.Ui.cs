@@ -8,13 +8,10 @@ namespace Furrow.Bench;
 
 public static partial class LevelScenario
 {
-    private const int UiRounds = 40;
-
     /// <summary>
-    /// What the UI costs per frame, ms: short blocks with the UI drawn and not drawn (neither laid out nor
-    /// painted) in turn, the order swapped every round, in the same play so the machine's load hits both
-    /// alike; each figure is the median over the rounds of the difference of the blocks' means, for the
-    /// whole frame, the UI's own part of it and presenting (where the main thread waits for the pixels).
+    /// What the UI costs per frame, ms: frames with the UI drawn and not drawn (neither laid out nor
+    /// painted) in turn, in the same play so the machine's load hits both alike; each figure is the median
+    /// over the pairs of the difference, for the whole frame, the UI's own part of it and presenting.
     /// Then the same for each older way of drawing against the newer: a texture per font size against all
     /// sizes on shared pages, padded glyphs against glyphs of exactly their rectangles, and everything in
     /// list order with blending against plain opaque panels first without it, to show what each saves. With FURROW_BENCH_UI=1 the draw list of a frame is listed.
@@ -77,12 +74,26 @@ public static partial class LevelScenario
             ("opaque_cover", F(opaqueArea / (list.Screen.X * list.Screen.Y))), ("blended_cover", F(blendedArea / (list.Screen.X * list.Screen.Y))),
         })));
 
-        var (cost, costP95, uiPart, present) = Alternate(host, blockFrames, on => UiPainter.Enabled = on);
+        var (cost, costP95, uiPart, present) = Alternate(host, on => UiPainter.Enabled = on);
         UiPainter.Enabled = true;
-        figures.Add(new BenchFigure("level", "ui_cost", cost, costP95, "ms", Pairs(new[] { ("ui_part_ms", F(uiPart)), ("present_ms", F(present)), ("rounds", UiRounds.ToString()) })));
+        figures.Add(new BenchFigure("level", "ui_cost", cost, costP95, "ms", Pairs(new[] { ("ui_part_ms", F(uiPart)), ("present_ms", F(present)), ("pairs", UiPairs.ToString()) })));
+
+        // The older drawing against the newer, all at once: what the UI's drawing saves in all.
+        void Older(bool older)
+        {
+            UiFontSet.SharedPages = !older;
+            UiPainter.OpaqueFirst = !older;
+            FontAtlas.TightGlyphs = !older;
+        }
+        var (all, allP95, allUi, allPresent) = Alternate(host, Older);
+        Older(false);
+        figures.Add(new BenchFigure("level", "ui_newer_saving", all, allP95, "ms", Pairs(new[]
+        {
+            ("ui_part_saving_ms", F(allUi)), ("present_saving_ms", F(allPresent)), ("pairs", UiPairs.ToString()),
+        })));
 
         // "On" is the older drawing: each font size with a texture of its own.
-        var (saving, savingP95, uiSaving, presentSaving) = Alternate(host, blockFrames, older => UiFontSet.SharedPages = !older);
+        var (saving, savingP95, uiSaving, presentSaving) = Alternate(host, older => UiFontSet.SharedPages = !older);
         UiFontSet.SharedPages = true;
         host.Step();
         var draws = UiPainter.LastDraws;
@@ -93,21 +104,21 @@ public static partial class LevelScenario
         host.Step();
         figures.Add(new BenchFigure("level", "ui_shared_pages_saving", saving, savingP95, "ms", Pairs(new[]
         {
-            ("ui_part_saving_ms", F(uiSaving)), ("present_saving_ms", F(presentSaving)), ("draws", draws.ToString()), ("older_draws", olderDraws.ToString()), ("rounds", UiRounds.ToString()),
+            ("ui_part_saving_ms", F(uiSaving)), ("present_saving_ms", F(presentSaving)), ("draws", draws.ToString()), ("older_draws", olderDraws.ToString()), ("pairs", UiPairs.ToString()),
         })));
 
-        var (opaqueSaving, opaqueP95, opaqueUi, opaquePresent) = Alternate(host, blockFrames, older => UiPainter.OpaqueFirst = !older);
+        var (opaqueSaving, opaqueP95, opaqueUi, opaquePresent) = Alternate(host, older => UiPainter.OpaqueFirst = !older);
         UiPainter.OpaqueFirst = true;
         host.Step();
-        var (tightSaving, tightP95, tightUi, tightPresent) = Alternate(host, blockFrames, older => FontAtlas.TightGlyphs = !older);
+        var (tightSaving, tightP95, tightUi, tightPresent) = Alternate(host, older => FontAtlas.TightGlyphs = !older);
         FontAtlas.TightGlyphs = true;
         figures.Add(new BenchFigure("level", "ui_tight_glyphs_saving", tightSaving, tightP95, "ms", Pairs(new[]
         {
-            ("ui_part_saving_ms", F(tightUi)), ("present_saving_ms", F(tightPresent)), ("rounds", UiRounds.ToString()),
+            ("ui_part_saving_ms", F(tightUi)), ("present_saving_ms", F(tightPresent)), ("pairs", UiPairs.ToString()),
         })));
         figures.Add(new BenchFigure("level", "ui_opaque_first_saving", opaqueSaving, opaqueP95, "ms", Pairs(new[]
         {
-            ("ui_part_saving_ms", F(opaqueUi)), ("present_saving_ms", F(opaquePresent)), ("quads_first", UiPainter.LastOpaqueFirst.ToString()), ("rounds", UiRounds.ToString()),
+            ("ui_part_saving_ms", F(opaqueUi)), ("present_saving_ms", F(opaquePresent)), ("quads_first", UiPainter.LastOpaqueFirst.ToString()), ("pairs", UiPairs.ToString()),
         })));
         return figures;
     }
@@ -148,20 +159,28 @@ public static partial class LevelScenario
         }
     }
 
+    /// <summary>Frame pairs of each switch's comparison: one frame each way, the order swapped every pair.</summary>
+    private const int UiPairs = 600;
+
     /// <summary>
-    /// Blocks with <paramref name="set"/>(true) and (false) in turn; the medians over the rounds of the
-    /// "true" block's mean minus the "false" one's: the frame (and its p95 over the rounds), the UI's part, presenting.
+    /// Frames with <paramref name="set"/>(true) and (false) in turn, one each a pair (the order swapped every
+    /// pair: the load of a busy machine moves within seconds, so neighbouring frames see the same); the
+    /// medians over the pairs of the "true" frame's time minus the "false" one's: the frame (and its p95 over
+    /// the pairs), the UI's part, presenting (where the main thread waits for the pixels to be shaded).
     /// </summary>
-    private static (double Frame, double FrameP95, double Ui, double Present) Alternate(DesktopHost host, int blockFrames, Action<bool> set)
+    private static (double Frame, double FrameP95, double Ui, double Present) Alternate(DesktopHost host, Action<bool> set)
     {
         var frame = new List<double>();
         var ui = new List<double>();
         var present = new List<double>();
-        for (var r = 0; r < UiRounds; r++)
+        // A few frames each way first: every font size loaded both ways, the programs compiled.
+        for (var i = 0; i < 6; i++)
+            UiFrame(host, i % 2 == 0, set);
+        for (var r = 0; r < UiPairs; r++)
         {
             var first = r % 2 == 0;
-            var a = UiBlock(host, first, blockFrames, set);
-            var b = UiBlock(host, !first, blockFrames, set);
+            var a = UiFrame(host, first, set);
+            var b = UiFrame(host, !first, set);
             var (on, off) = first ? (a, b) : (b, a);
             frame.Add(on.Total - off.Total);
             ui.Add(on.Ui - off.Ui);
@@ -171,21 +190,12 @@ public static partial class LevelScenario
         return (m, p, Sampler.Summarise(ui).Median, Sampler.Summarise(present).Median);
     }
 
-    /// <summary>Mean frame, UI and present times of a block, ms, after a few frames to settle the switch.</summary>
-    private static (double Total, double Ui, double Present) UiBlock(DesktopHost host, bool on, int frames, Action<bool> set)
+    /// <summary>One frame's time, its UI part and its presenting, ms.</summary>
+    private static (double Total, double Ui, double Present) UiFrame(DesktopHost host, bool on, Action<bool> set)
     {
         set(on);
-        for (var i = 0; i < 3; i++)
-            host.Step();
-        double total = 0, ui = 0, present = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            host.Step();
-            total += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            ui += host.LastTimings.Ui;
-            present += host.LastTimings.Present;
-        }
-        return (total / frames, ui / frames, present / frames);
+        var t = Stopwatch.GetTimestamp();
+        host.Step();
+        return (Stopwatch.GetElapsedTime(t).TotalMilliseconds, host.LastTimings.Ui, host.LastTimings.Present);
     }
 }

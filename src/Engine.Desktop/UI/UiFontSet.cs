@@ -18,7 +18,6 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     private readonly Dictionary<int, FontAtlas> _atlases = new();
     private readonly GlyphPages _pages = new();
     private long _frame;
-    private bool _shared = SharedPages;
     private bool _trueTypeFailed;
 
     public UiFontSet(FontFiles? files)
@@ -41,8 +40,8 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     public int PageCount => _pages.Count;
 
     /// <summary>
-    /// Off: each size keeps a texture of its own, as before the sizes shared pages (tests compare the two
-    /// pictures; benchmarks what sharing saves). A switch loads every size again.
+    /// Off: each size is drawn from a texture of its own, as before the sizes shared pages (tests compare
+    /// the two pictures; benchmarks what sharing saves).
     /// </summary>
     internal static bool SharedPages { get; set; } = true;
 
@@ -78,16 +77,9 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
 
     public FontAtlas Get(int pixelSize, bool bold)
     {
-        if (_shared != SharedPages)
-        {
-            // Switched: every size is loaded again the new way.
-            foreach (var old in _atlases.Values)
-                old.Dispose();
-            _atlases.Clear();
-            _shared = SharedPages;
-        }
         pixelSize = Math.Clamp(pixelSize, 1, 512);
-        var key = pixelSize * 2 + (bold ? 1 : 0);
+        // Both ways are kept apart, so a switch costs nothing once each size is loaded both ways.
+        var key = (pixelSize * 2 + (bold ? 1 : 0)) * 2 + (SharedPages ? 1 : 0);
         if (_atlases.TryGetValue(key, out var atlas))
         {
             atlas.LastUsed = _frame;
