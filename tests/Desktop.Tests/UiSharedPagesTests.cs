@@ -132,6 +132,9 @@ public sealed class UiSharedPagesTests
     [DisplayFact]
     public void AHudOfManyFontSizesIsAFewDraws()
     {
+        // From no pages: what other tests drew before may have filled the first.
+        _window.Draw();
+        UiPainter.Fonts!.Unload();
         BuildHud();
         try
         {
@@ -143,7 +146,10 @@ public sealed class UiSharedPagesTests
             // Shared: the opaque pass, the panels and labels up to the icon, the icon, what follows it, the clipped part.
             Assert.True(sharedDraws <= 5, $"the shared pages took {sharedDraws} draws (a texture per size: {perSizeDraws})");
             Assert.True(perSizeDraws > sharedDraws + 3, $"a texture per size took {perSizeDraws} draws, the shared pages {sharedDraws}");
-            Assert.Equal(1, UiPainter.Fonts!.PageCount);
+            // Every size the HUD uses is on one page, so its panels and labels need not change texture.
+            var pages = UiPainter.LastList.TextRunSpan.ToArray().Select(r => UiPainter.Fonts!.Get(r.PixelSize, r.Bold))
+                .Select(a => a.OnPage ? a.Font.Texture.Id : 0u).Distinct().ToArray();
+            Assert.True(pages.Length == 1 && pages[0] != 0, $"the HUD's sizes are on textures {string.Join(", ", pages)}");
         }
         finally
         {

@@ -116,6 +116,14 @@ internal sealed unsafe class FontAtlas : IDisposable
         var image = Raylib.LoadImageFromTexture(font.Texture);
         try
         {
+            // Only the part the glyphs and their padding use: raylib's atlas is a power-of-two square, mostly empty below.
+            var (usedWidth, usedHeight) = (1, 1);
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                usedWidth = Math.Max(usedWidth, (int)MathF.Ceiling(font.Recs[i].X + font.Recs[i].Width) + font.GlyphPadding);
+                usedHeight = Math.Max(usedHeight, (int)MathF.Ceiling(font.Recs[i].Y + font.Recs[i].Height) + font.GlyphPadding);
+            }
+            Raylib.ImageCrop(ref image, new Rectangle(0, 0, Math.Min(usedWidth, image.Width), Math.Min(usedHeight, image.Height)));
             if (pages.Place(image) is not var (page, x, y))
                 return null;
             for (var i = 0; i < font.GlyphCount; i++)

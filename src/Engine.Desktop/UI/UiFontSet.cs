@@ -138,6 +138,14 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     public float GetLineHeight(int pixelSize) =>
         Raylib.IsWindowReady() ? Get(pixelSize, false).LineHeight : ApproximateTextMeasurer.Instance.GetLineHeight(pixelSize);
 
+    /// <summary>Frees every size and page, to be loaded again as they are next used (tests start from no pages).</summary>
+    internal void Unload()
+    {
+        foreach (var atlas in _atlases.Values)
+            atlas.Dispose();
+        _atlases.Clear();
+    }
+
     /// <summary>Frees the atlases (only while their window is still open).</summary>
     public void Dispose()
     {
