@@ -162,7 +162,9 @@ public sealed class UiSharedPagesTests
     {
         BuildHud();
         var host = _window.Window;
-        for (var i = 0; i < 10; i++)
+        // Warm up through one of the host's GPU sweeps, which frees what earlier tests left behind (the frame
+        // count goes on from test to test), so the frames counted are the HUD's alone and no sweep falls among them.
+        for (var i = 0; i < 10 || (host.Frames % Engine.Desktop.DesktopHost.GpuSweepFrames != 1 && i < 2 * Engine.Desktop.DesktopHost.GpuSweepFrames); i++)
             host.Step();
         var frames = new long[60];
         for (var i = 0; i < frames.Length; i++)

@@ -10,7 +10,10 @@ namespace Furrow.Engine.Desktop.UI;
 /// sorting order, elements in hierarchy order, clip rectangles of masks, triangles and text runs in
 /// window pixels with a bottom-left origin) and this paints it with raylib's batch, flipping y.
 /// Text is drawn with a TrueType face rasterised at each whole pixel size; the same fonts measure text
-/// for the engine's layout while the window is open.
+/// for the engine's layout while the window is open. The sizes share texture pages with a white square
+/// that plain colour is drawn with, so panels and their labels of any size go into the same GPU draws
+/// until a textured image comes between them; plain opaque panels that nothing before them overlaps are
+/// drawn first without blending (see UiPainter.Opaque.cs).
 /// The UI has a batch of its own with several vertex buffers: each flush fills the next one, so a
 /// flush never rewrites a buffer the frame's earlier drawing still reads (on Mesa's software rasteriser
 /// that write would wait for the whole frame so far to be rasterised).
