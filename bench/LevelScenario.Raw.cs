@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Furrow.Engine;
 using Furrow.Engine.Backend;
 using Furrow.Engine.Desktop;
@@ -213,6 +214,11 @@ public static partial class LevelScenario
         private RenderBatch _uiBatch;
         private readonly List<UiCommand> _uiCommands = new();
         private readonly List<uint> _uiTextures = new();
+        private readonly List<Vector2?> _uiWhiteUvs = new();
+        private readonly List<bool> _uiEarly = new();
+        private uint _uiEarlyTexture;
+        private Vector2? _uiEarlyUv;
+        private bool _uiTightGlyphs;
         private readonly List<UiVertex> _uiVertices = new();
         private readonly List<UiTextRun> _uiRuns = new();
         private readonly List<(Font Font, int Scale, int Ascent, bool FauxBold, float Spacing)> _uiFonts = new();
@@ -352,6 +358,12 @@ public static partial class LevelScenario
             _uiCommands.AddRange(ui.Commands);
             _uiTextures.Clear();
             _uiTextures.AddRange(ui.Textures);
+            _uiWhiteUvs.Clear();
+            _uiWhiteUvs.AddRange(ui.WhiteUvs);
+            _uiEarly.Clear();
+            _uiEarly.AddRange(ui.Early);
+            (_uiEarlyTexture, _uiEarlyUv) = (ui.EarlyTexture, ui.EarlyUv);
+            _uiTightGlyphs = ui.TightGlyphs;
             _uiVertices.Clear();
             _uiVertices.AddRange(ui.Vertices);
             _uiRuns.Clear();
@@ -662,6 +674,7 @@ public static partial class LevelScenario
                 Rlgl.SetRenderBatchActive(batch);
             Rlgl.DisableDepthTest();
             Rlgl.DisableBackfaceCulling();
+            DrawUiEarly(height);
             var clipped = false;
             (int X, int Y, int W, int H) clip = default;
             for (var k = 0; k < _uiCommands.Count; k++)
@@ -683,7 +696,7 @@ public static partial class LevelScenario
                     clipped = c.Clipped;
                 }
                 if (c.Kind == UiCommandKind.Triangles)
-                    DrawTriangles(c, _uiTextures[k], height);
+                    DrawTriangles(c, _uiTextures[k], _uiWhiteUvs[k], height);
                 else
                     DrawTexts(c, height);
             }
@@ -693,38 +706,96 @@ public static partial class LevelScenario
             Rlgl.EnableBackfaceCulling();
         }
 
-        private void DrawTriangles(in UiCommand c, uint texture, int height)
+        /// <summary>
+        /// The command's triangles as rlgl quads, the mode glyphs are drawn in, so that panels and texts share
+        /// draws as the game's do: a pair of triangles laid out as a quad (p0 p1 p2, p0 p2 p3) is sent as that
+        /// quad, a lone triangle with its last corner twice. Plain colour drawn with a font page's white square
+        /// gives every corner that square's uv.
+        /// </summary>
+        private void DrawTriangles(in UiCommand c, uint texture, Vector2? whiteUv, int height)
         {
             if (texture == 0)
                 texture = Rlgl.GetTextureIdDefault();
+            var v = CollectionsMarshal.AsSpan(_uiVertices);
             var end = c.Start + c.Count;
             for (var start = c.Start; start < end; start += UiChunkVertices)
             {
                 var stop = Math.Min(end, start + UiChunkVertices);
-                Rlgl.CheckRenderBatchLimit(stop - start);
+                Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
                 // rlgl opens an entry at a texture change with the quad mode and resets the texture at a mode
                 // change: texture, mode, texture again.
                 Rlgl.SetTexture(texture);
-                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Begin(DrawMode.Quads);
                 Rlgl.SetTexture(texture);
-                for (var i = start; i + 2 < stop; i++)
+                var i = start;
+                while (i + 2 < stop)
                 {
-                    var v = _uiVertices[i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
-                    v = _uiVertices[++i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
-                    v = _uiVertices[++i];
-                    Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
-                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                    Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+                    var quad = UiQuad(v, i, stop);
+                    if (_uiEarly[i])
+                    {
+                        i += quad ? 6 : 3;
+                        continue;
+                    }
+                    UiCorner(v[i], height, whiteUv);
+                    UiCorner(v[i + 1], height, whiteUv);
+                    UiCorner(v[i + 2], height, whiteUv);
+                    UiCorner(quad ? v[i + 5] : v[i + 2], height, whiteUv);
+                    i += quad ? 6 : 3;
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
             }
+        }
+
+        /// <summary>Whether the corners from <paramref name="i"/> are a quad's two triangles, p0 p1 p2, p0 p2 p3.</summary>
+        private static bool UiQuad(ReadOnlySpan<UiVertex> v, int i, int stop) =>
+            i + 5 < stop && v[i + 3].Position == v[i].Position && v[i + 3].Uv == v[i].Uv && SameColor(v[i + 3], v[i])
+            && v[i + 4].Position == v[i + 2].Position && v[i + 4].Uv == v[i + 2].Uv && SameColor(v[i + 4], v[i + 2]);
+
+        /// <summary>The plain opaque quads the game draws before the rest: in list order, blending off, one draw.</summary>
+        private void DrawUiEarly(int height)
+        {
+            if (!_uiEarly.Contains(true))
+                return;
+            var v = CollectionsMarshal.AsSpan(_uiVertices);
+            Rlgl.DisableColorBlend();
+            Rlgl.SetTexture(_uiEarlyTexture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(_uiEarlyTexture);
+            foreach (var c in _uiCommands)
+            {
+                if (c.Kind != UiCommandKind.Triangles)
+                    continue;
+                var end = c.Start + c.Count;
+                var i = c.Start;
+                while (i + 2 < end)
+                {
+                    var quad = UiQuad(v, i, end);
+                    if (_uiEarly[i])
+                    {
+                        UiCorner(v[i], height, _uiEarlyUv);
+                        UiCorner(v[i + 1], height, _uiEarlyUv);
+                        UiCorner(v[i + 2], height, _uiEarlyUv);
+                        UiCorner(v[quad ? i + 5 : i + 2], height, _uiEarlyUv);
+                    }
+                    i += quad ? 6 : 3;
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        private static bool SameColor(in UiVertex a, in UiVertex b) =>
+            a.Color.r == b.Color.r && a.Color.g == b.Color.g && a.Color.b == b.Color.b && a.Color.a == b.Color.a;
+
+        private static void UiCorner(in UiVertex v, int height, Vector2? whiteUv)
+        {
+            Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+            var uv = whiteUv ?? v.Uv;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
         }
 
         private void DrawTexts(in UiCommand c, int height)
@@ -736,19 +807,19 @@ public static partial class LevelScenario
                 var tint = new Raylib_cs.Color(run.Color.r, run.Color.g, run.Color.b, run.Color.a);
                 if (run.Rotation == 0f)
                 {
-                    DrawText(run.Text.Span, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint);
+                    DrawText(run.Text.Span, new Vector2(run.Baseline.X, height - run.Baseline.Y - face.Ascent), face, tint, _uiTightGlyphs);
                     continue;
                 }
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(run.Baseline.X, height - run.Baseline.Y, 0f);
                 Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
-                DrawText(run.Text.Span, new Vector2(0f, -face.Ascent), face, tint);
+                DrawText(run.Text.Span, new Vector2(0f, -face.Ascent), face, tint, _uiTightGlyphs);
                 Rlgl.PopMatrix();
             }
         }
 
         /// <summary>A line glyph by glyph at whole-pixel advances (the glyph's advance, else its width, times the scale, plus the gap; bold drawn twice a scale apart).</summary>
-        private static void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint)
+        private static void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, (Font Font, int Scale, int Ascent, bool FauxBold, float Spacing) face, Raylib_cs.Color tint, bool tight)
         {
             var (font, scale, _, fauxBold, spacing) = face;
             var size = font.BaseSize * scale;
@@ -761,14 +832,40 @@ public static partial class LevelScenario
                     cp = char.ConvertToUtf32(text[i], text[i + 1]);
                     i++;
                 }
-                if (cp != ' ' && cp != '\u00A0')
+                var glyph = Raylib.GetGlyphIndex(font, cp);
+                if (cp != ' ' && cp != '\u00A0' && tight && scale == 1)
+                {
+                    // As the game draws a rasteriser atlas's glyphs: quads of exactly their rectangles, without the padding.
+                    var rec = font.Recs[glyph];
+                    var (x0, y0) = (x + font.Glyphs[glyph].OffsetX, topLeft.Y + font.Glyphs[glyph].OffsetY);
+                    var (tw, th) = ((float)font.Texture.Width, (float)font.Texture.Height);
+                    for (var k = 0; k < (fauxBold ? 2 : 1); k++)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.SetTexture(font.Texture.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.SetTexture(font.Texture.Id);
+                        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+                        var bx = x0 + k * scale;
+                        Rlgl.TexCoord2f(rec.X / tw, rec.Y / th);
+                        Rlgl.Vertex2f(bx, y0);
+                        Rlgl.TexCoord2f(rec.X / tw, (rec.Y + rec.Height) / th);
+                        Rlgl.Vertex2f(bx, y0 + rec.Height);
+                        Rlgl.TexCoord2f((rec.X + rec.Width) / tw, (rec.Y + rec.Height) / th);
+                        Rlgl.Vertex2f(bx + rec.Width, y0 + rec.Height);
+                        Rlgl.TexCoord2f((rec.X + rec.Width) / tw, rec.Y / th);
+                        Rlgl.Vertex2f(bx + rec.Width, y0);
+                        Rlgl.End();
+                        Rlgl.SetTexture(0);
+                    }
+                }
+                else if (cp != ' ' && cp != '\u00A0')
                 {
                     var at = new Vector2(x, topLeft.Y);
                     Raylib.DrawTextCodepoint(font, cp, at, size, tint);
                     if (fauxBold)
                         Raylib.DrawTextCodepoint(font, cp, at + new Vector2(scale, 0f), size, tint);
                 }
-                var glyph = Raylib.GetGlyphIndex(font, cp);
                 var advance = font.Glyphs[glyph].AdvanceX != 0 ? font.Glyphs[glyph].AdvanceX : font.Recs[glyph].Width;
                 x += advance * scale + spacing + (fauxBold ? scale : 0);
             }

@@ -223,6 +223,7 @@ public static partial class LevelScenario
         var timings = FrameTimings.For(host.Runtime);
         var (physics, _) = timings.Physics();
         // Last: the map's rounds play on, and the level may end during them.
+        var ui = Furrow.Engine.Desktop.UI.UiPainter.Enabled ? MeasureUi(host, 30, $"level{level}-{size}") : new List<BenchFigure>();
         var map = MeasureMap(host, 30);
         var ground = MeasureGroundPaths(host, 30);
         var flushes = MeasureFlushes(host, 30);
@@ -281,6 +282,7 @@ public static partial class LevelScenario
                 ("stubble_px", F(heldPixels.Stubble)), ("stubble_whole_pictures_px", F(heldPixels.StubbleWhole)), ("canopies_px", F(heldPixels.Canopies)),
                 ("screen_px", (width * height).ToString()))));
         }
+        figures.AddRange(ui.Select(f => f with { Extra = With(f.Extra!.Select(e => (e.Key, e.Value)).ToArray()) }));
         return figures;
     }
 

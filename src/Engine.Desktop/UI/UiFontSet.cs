@@ -16,6 +16,7 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     private readonly TrueTypeMetrics _boldMetrics;
     private readonly int[] _codepoints = Codepoints();
     private readonly Dictionary<int, FontAtlas> _atlases = new();
+    private readonly GlyphPages _pages = new();
     private long _frame;
     private bool _trueTypeFailed;
 
@@ -34,6 +35,15 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     public string Source { get; private set; }
 
     public int AtlasCount => _atlases.Count;
+
+    /// <summary>Texture pages the sizes share (for tests).</summary>
+    public int PageCount => _pages.Count;
+
+    /// <summary>
+    /// Off: each size is drawn from a texture of its own, as before the sizes shared pages (tests compare
+    /// the two pictures; benchmarks what sharing saves).
+    /// </summary>
+    internal static bool SharedPages { get; set; } = true;
 
     /// <summary>ASCII, Latin-1 and the punctuation and symbols texts commonly carry.</summary>
     private static int[] Codepoints()
@@ -54,10 +64,22 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
 
     public void BeginFrame() => _frame++;
 
+    /// <summary>An atlas whose white square plain colour can be drawn with when no text is near: the first page's, if any.</summary>
+    public FontAtlas? AnyWhite()
+    {
+        foreach (var atlas in _atlases.Values)
+        {
+            if (atlas.OnPage && atlas.WhiteUv is not null)
+                return atlas;
+        }
+        return null;
+    }
+
     public FontAtlas Get(int pixelSize, bool bold)
     {
         pixelSize = Math.Clamp(pixelSize, 1, 512);
-        var key = pixelSize * 2 + (bold ? 1 : 0);
+        // Both ways are kept apart, so a switch costs nothing once each size is loaded both ways.
+        var key = (pixelSize * 2 + (bold ? 1 : 0)) * 2 + (SharedPages ? 1 : 0);
         if (_atlases.TryGetValue(key, out var atlas))
         {
             atlas.LastUsed = _frame;
@@ -77,7 +99,7 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
         {
             var useBoldFace = bold && _files.Bold is not null;
             var atlas = FontAtlas.FromTrueType(useBoldFace ? _files.Bold! : _files.Regular,
-                useBoldFace ? _boldMetrics : _regularMetrics, pixelSize, _codepoints, fauxBold: bold && !useBoldFace);
+                useBoldFace ? _boldMetrics : _regularMetrics, pixelSize, _codepoints, fauxBold: bold && !useBoldFace, SharedPages ? _pages : null);
             if (atlas is not null)
                 return atlas;
             _trueTypeFailed = true;
@@ -116,14 +138,27 @@ internal sealed class UiFontSet : ITextMeasurer, IDisposable
     public float GetLineHeight(int pixelSize) =>
         Raylib.IsWindowReady() ? Get(pixelSize, false).LineHeight : ApproximateTextMeasurer.Instance.GetLineHeight(pixelSize);
 
-    /// <summary>Frees the atlases (only while their window is still open).</summary>
-    public void Dispose()
+    /// <summary>Frees every size and page, to be loaded again as they are next used (tests start from no pages).</summary>
+    internal void Unload()
     {
         foreach (var atlas in _atlases.Values)
             atlas.Dispose();
         _atlases.Clear();
     }
 
+    /// <summary>Frees the atlases (only while their window is still open).</summary>
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+            atlas.Dispose();
+        _atlases.Clear();
+        _pages.Dispose();
+    }
+
     /// <summary>Forgets the atlases without freeing them: their window and its textures are already gone.</summary>
-    public void Abandon() => _atlases.Clear();
+    public void Abandon()
+    {
+        _atlases.Clear();
+        _pages.Abandon();
+    }
 }

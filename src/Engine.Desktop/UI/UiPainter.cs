@@ -10,12 +10,15 @@ namespace Furrow.Engine.Desktop.UI;
 /// sorting order, elements in hierarchy order, clip rectangles of masks, triangles and text runs in
 /// window pixels with a bottom-left origin) and this paints it with raylib's batch, flipping y.
 /// Text is drawn with a TrueType face rasterised at each whole pixel size; the same fonts measure text
-/// for the engine's layout while the window is open.
+/// for the engine's layout while the window is open. The sizes share texture pages with a white square
+/// that plain colour is drawn with, so panels and their labels of any size go into the same GPU draws
+/// until a textured image comes between them; plain opaque panels that nothing before them overlaps are
+/// drawn first without blending (see UiPainter.Opaque.cs).
 /// The UI has a batch of its own with several vertex buffers: each flush fills the next one, so a
 /// flush never rewrites a buffer the frame's earlier drawing still reads (on Mesa's software rasteriser
 /// that write would wait for the whole frame so far to be rasterised).
 /// </summary>
-internal static unsafe class UiPainter
+internal static unsafe partial class UiPainter
 {
     /// <summary>Vertices per batch submission; well inside the batch.</summary>
     private const int ChunkVertices = 3 * 1024;
@@ -36,11 +39,19 @@ internal static unsafe class UiPainter
     /// <summary>Off: the UI is neither laid out nor drawn (benchmarks measure the UI's share of a frame this way).</summary>
     internal static bool Enabled { get; set; } = true;
 
-    /// <summary>Batch flushes the painter asked for in the last frame (clip changes and the final one).</summary>
+    /// <summary>Batch flushes the painter asked for in the last frame in list order (clip changes and the final one; not the opaque pass's).</summary>
     internal static int LastFlushes { get; private set; }
 
     /// <summary>GPU draws the painter's flushes sent in the last frame (one per run of the same texture).</summary>
     internal static int LastDraws { get; private set; }
+
+    /// <summary>Time the engine's layout took in the last frame, ms (the rest of the UI's time is painting).</summary>
+    internal static double LastLayoutMs { get; private set; }
+
+    /// <summary>Time the last frame's flushes took, ms: handing the batch to GL, which sets up and bins the draws.</summary>
+    internal static double LastSubmitMs => _submitTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private static long _submitTicks;
 
     /// <summary>Copies taken of camera pictures shown by the UI, since the window opened.</summary>
     internal static int PictureCopiesTaken => Pictures.CopiesTaken;
@@ -56,8 +67,23 @@ internal static unsafe class UiPainter
     {
         public readonly List<UiCommand> Commands = new();
 
-        /// <summary>Per command: the GL texture its triangles sample, 0 for plain colour (and for text).</summary>
+        /// <summary>Per command: the GL texture its triangles sample, 0 for plain colour drawn with the default white texture (and for text).</summary>
         public readonly List<uint> Textures = new();
+
+        /// <summary>Per command: for plain colour drawn with a font page's white square, the uv every corner takes (else null).</summary>
+        public readonly List<Vector2?> WhiteUvs = new();
+
+        /// <summary>
+        /// Per vertex: the first corner of a plain opaque quad or triangle drawn before everything else, in list
+        /// order, with blending off, with <see cref="EarlyTexture"/> (and every corner at <see cref="EarlyUv"/>
+        /// when that is set); it is left out where its command is drawn.
+        /// </summary>
+        public readonly List<bool> Early = new();
+        public uint EarlyTexture;
+        public Vector2? EarlyUv;
+
+        /// <summary>Whether a rasteriser atlas's glyphs are drawn as quads of exactly their rectangles (see <see cref="FontAtlas.TightGlyphs"/>).</summary>
+        public bool TightGlyphs;
 
         public readonly List<UiVertex> Vertices = new();
         public readonly List<UiTextRun> TextRuns = new();
@@ -77,12 +103,16 @@ internal static unsafe class UiPainter
         Prepare(runtime);
         LastFlushes = 0;
         LastDraws = 0;
+        _submitTicks = 0;
         if (!Enabled)
             return;
         _fonts!.BeginFrame();
         Pictures.BeginFrame(runtime);
 
+        var layoutStart = System.Diagnostics.Stopwatch.GetTimestamp();
         List.Build(runtime, new Vector2(width, height));
+        LastLayoutMs = System.Diagnostics.Stopwatch.GetElapsedTime(layoutStart).TotalMilliseconds;
+        MarkEarly();
         if (CaptureNext is { } capture)
         {
             CaptureNext = null;
@@ -98,6 +128,7 @@ internal static unsafe class UiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
+            DrawEarly(height);
             var commands = List.CommandSpan;
             FontAtlas? last = null;
             for (var k = 0; k < commands.Length; k++)
@@ -106,9 +137,7 @@ internal static unsafe class UiPainter
                 SetClip(command);
                 if (command.Kind == UiCommandKind.Triangles)
                 {
-                    DrawTriangles(command, height, command.Texture is null ? WhiteHost(commands, k, last) : null);
-                    if (command.Texture is not null)
-                        last = null;
+                    DrawTriangles(command, height, WhiteHost(commands, k, ref last));
                 }
                 else
                 {
@@ -134,6 +163,12 @@ internal static unsafe class UiPainter
     {
         capture.Commands.Clear();
         capture.Textures.Clear();
+        capture.WhiteUvs.Clear();
+        capture.Early.Clear();
+        for (var i = 0; i < List.VertexSpan.Length; i++)
+            capture.Early.Add(Early(i));
+        (capture.EarlyTexture, capture.EarlyUv) = EarlyWhite();
+        capture.TightGlyphs = FontAtlas.TightGlyphs;
         capture.Vertices.Clear();
         capture.TextRuns.Clear();
         capture.Fonts.Clear();
@@ -142,10 +177,22 @@ internal static unsafe class UiPainter
         // The runs' characters are the texts' own, written over when a text changes: the copy keeps its own.
         foreach (var run in List.TextRunSpan)
             capture.TextRuns.Add(run with { Text = run.Text.ToString().AsMemory() });
-        foreach (var c in List.CommandSpan)
+        // The drawing's own choices: plain colour takes the white square of the atlas it shares a draw with.
+        var commands = List.CommandSpan;
+        FontAtlas? last = null;
+        for (var k = 0; k < commands.Length; k++)
         {
+            var c = commands[k];
+            if (c.Kind == UiCommandKind.Text)
+            {
+                var run = List.TextRunSpan[c.Start + c.Count - 1];
+                last = _fonts!.Get(run.PixelSize, run.Bold);
+            }
+            var white = c.Kind == UiCommandKind.Triangles ? WhiteHost(commands, k, ref last) : null;
+            capture.WhiteUvs.Add(white?.WhiteUv);
             capture.Textures.Add(c.Texture switch
             {
+                _ when white is not null => white.Font.Texture.Id,
                 null => 0u,
                 RenderTexture rt => Pictures.TextureId(rt),
                 _ => GpuResources.TextureId(c.Texture),
@@ -158,15 +205,19 @@ internal static unsafe class UiPainter
         }
     }
 
-    private static void Flush()
+    /// <param name="listOrder">False for the opaque pass's flush, which <see cref="LastFlushes"/> leaves out (its draw is counted).</param>
+    private static void Flush(bool listOrder = true)
     {
         for (var i = 0; i < _batch.DrawCounter; i++)
         {
             if (_batch.Draws[i].VertexCount > 0)
                 LastDraws++;
         }
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
-        LastFlushes++;
+        _submitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        if (listOrder)
+            LastFlushes++;
     }
 
     /// <summary>
@@ -283,7 +334,14 @@ internal static unsafe class UiPainter
             var i = start;
             while (i + 2 < stop)
             {
-                if (i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]))
+                var quad = i + 5 < stop && Same(vertices[i + 3], vertices[i]) && Same(vertices[i + 4], vertices[i + 2]);
+                if (Early(i))
+                {
+                    // Drawn already, in the opaque pass.
+                    i += quad ? 6 : 3;
+                    continue;
+                }
+                if (quad)
                 {
                     // p0 p1 p2, p0 p2 p3: raylib draws a quad as exactly these two triangles.
                     Corner(vertices[i], height, flat, flatUv);
@@ -317,11 +375,18 @@ internal static unsafe class UiPainter
     }
 
     /// <summary>
-    /// The font atlas to draw plain colour with at command <paramref name="index"/>: that of the text just
-    /// after it under the same clip (a panel and its label become one draw), else the one drawn last.
+    /// The font atlas to draw the triangles of command <paramref name="index"/> with, if they are plain
+    /// colour: that of the text just after it under the same clip (a panel and its label become one draw),
+    /// else the one drawn last, else any on a shared page (all sizes share one, so the draw goes on).
+    /// Textured triangles get null and end the run of <paramref name="last"/>.
     /// </summary>
-    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, FontAtlas? last)
+    private static FontAtlas? WhiteHost(ReadOnlySpan<UiCommand> commands, int index, ref FontAtlas? last)
     {
+        if (commands[index].Texture is not null)
+        {
+            last = null;
+            return null;
+        }
         if (index + 1 < commands.Length)
         {
             ref readonly var next = ref commands[index + 1];
@@ -335,7 +400,9 @@ internal static unsafe class UiPainter
                     return atlas;
             }
         }
-        return last?.WhiteUv is not null ? last : null;
+        if (last?.WhiteUv is not null)
+            return last;
+        return _fonts!.AnyWhite();
     }
 
     /// <summary>Draws a text batch; returns the atlas it drew last with.</summary>
