@@ -46,21 +46,9 @@ public static partial class LevelScenario
     private static (double Saving, double SavingP95, double SceneSaving, double PresentSaving, long Vertices, long FullVertices, long Triangles, long FullTriangles)
         MeasureDetailLevels(DesktopHost host, int blockFrames)
     {
-        var saving = new List<double>();
-        var scene = new List<double>();
-        var present = new List<double>();
+        var saving = MeasureSwitch(host, DetailRounds, blockFrames, on => SceneRenderer.LevelsOfDetail = on);
         try
         {
-            for (var r = 0; r < DetailRounds; r++)
-            {
-                var first = r % 2 == 0;
-                var a = DetailBlock(host, first, blockFrames);
-                var b = DetailBlock(host, !first, blockFrames);
-                var (on, off) = first ? (a, b) : (b, a);
-                saving.Add(off.Total - on.Total);
-                scene.Add(off.Scene - on.Scene);
-                present.Add(off.Present - on.Present);
-            }
             // Counted in the same frame: game time stands still for both (the camera may be swinging round the machine).
             var scale = Time.timeScale;
             Time.timeScale = 0f;
@@ -68,30 +56,12 @@ public static partial class LevelScenario
             var (v, t) = CapturedLoad(host, true);
             var (fv, ft) = CapturedLoad(host, false);
             Time.timeScale = scale;
-            var (s, sp) = Sampler.Summarise(saving);
-            return (s, sp, Sampler.Summarise(scene).Median, Sampler.Summarise(present).Median, v, fv, t, ft);
+            return (saving.Saving, saving.SavingP95, saving.SceneSaving, saving.PresentSaving, v, fv, t, ft);
         }
         finally
         {
             SceneRenderer.LevelsOfDetail = true;
         }
-    }
-
-    private static (double Total, double Scene, double Present) DetailBlock(DesktopHost host, bool levels, int frames)
-    {
-        SceneRenderer.LevelsOfDetail = levels;
-        for (var i = 0; i < 3; i++)
-            host.Step();
-        double total = 0, scene = 0, present = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            host.Step();
-            total += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            scene += host.LastTimings.Scene;
-            present += host.LastTimings.Present;
-        }
-        return (total / frames, scene / frames, present / frames);
     }
 
     /// <summary>Vertices and triangles of the window camera's groups in one frame drawn with the levels on or off.</summary>

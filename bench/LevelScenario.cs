@@ -259,7 +259,7 @@ public static partial class LevelScenario
             new("level", "cold_start", coldMs, coldMs, "ms", With(("frames", coldFrames.ToString()), ("window_open_ms", F(openMs)),
                 ("first_drawn_ms", F(firstDrawnMs)), ("first_frame_ui_ms", F(coldFirst.Ui)), ("building_ms", F(buildMs)), ("building_frames", buildFrames.ToString()),
                 ("last_frame_ms", F(coldLast.Total)), ("last_scene_draw_ms", F(coldLast.Scene)), ("last_ui_ms", F(coldLast.Ui)))),
-            new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.Coarse)), ("per_vertex_ms", F(ground.PerVertex)),
+            new("level", "ground_coarse_saving", ground.Saving, ground.SavingP95, "ms", With(("coarse_ms", F(ground.On)), ("per_vertex_ms", F(ground.Off)),
                 ("scene_saving_ms", F(ground.SceneSaving)), ("present_saving_ms", F(ground.PresentSaving)), ("rounds", GroundRounds.ToString()))),
             new("level", "flush_saving", flushes.Saving, flushes.SavingP95, "ms", With(("flushing_ms", F(flushes.On)), ("not_flushing_ms", F(flushes.Off)),
                 ("scene_saving_ms", F(flushes.SceneSaving)), ("present_saving_ms", F(flushes.PresentSaving)), ("every", SceneRenderer.DefaultFlushEvery.ToString()), ("rounds", FlushRounds.ToString()))),
