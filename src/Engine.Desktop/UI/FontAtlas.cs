@@ -201,12 +201,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var x = topLeft.X;
         for (var i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            var cp = NextCodepoint(text, ref i);
             if (cp != ' ' && cp != '\u00A0')
             {
                 var at = new Vector2(x, topLeft.Y);
@@ -222,6 +217,17 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// The glyphs as quads of their atlas rectangles, corners in raylib's order (top-left, bottom-left,
     /// bottom-right, top-right: the same two triangles), all in one batch entry with the tint set once.
     /// </summary>
+    /// <summary>The code point at <paramref name="i"/>, a surrogate pair as one (then <paramref name="i"/> is left on its second half).</summary>
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(text[i - 1], text[i]);
+        }
+        return text[i];
+    }
+
     private void DrawTight(ReadOnlySpan<char> text, Vector2 topLeft, RlColor tint)
     {
         var texture = Font.Texture;
@@ -235,12 +241,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var x = topLeft.X;
         for (var i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            var cp = NextCodepoint(text, ref i);
             if (cp != ' ' && cp != '\u00A0')
             {
                 var index = GlyphIndex(cp);
