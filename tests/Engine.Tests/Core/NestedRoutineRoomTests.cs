@@ -1,4 +1,4 @@
-using System.Collections;
+using static Furrow.Engine.Tests.Core.RoutineFixtures;
 
 namespace Furrow.Engine.Tests.Core;
 
@@ -8,46 +8,6 @@ namespace Furrow.Engine.Tests.Core;
 /// </summary>
 public class NestedRoutineRoomTests
 {
-    private sealed class Owner : Behaviour
-    {
-    }
-
-    /// <summary>Waits a frame, runs <paramref name="inner"/> inside, then ends.</summary>
-    private sealed class Outer(IEnumerator inner) : IEnumerator
-    {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    Current = null;
-                    return true;
-                case 1:
-                    Current = inner;
-                    return true;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
-    private sealed class OneFrame : IEnumerator
-    {
-        private bool _waited;
-
-        public object? Current => null;
-
-        public bool MoveNext() => !_waited && (_waited = true);
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
     [Theory]
     // Routines running nested ones at once: one, and a few (a machine's turn and the game's delayed panels).
     [InlineData(1)]

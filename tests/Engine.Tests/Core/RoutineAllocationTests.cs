@@ -1,5 +1,6 @@
 using System.Collections;
 using Furrow.Engine;
+using static Furrow.Engine.Tests.Core.RoutineFixtures;
 
 namespace Furrow.Engine.Tests.Core;
 
@@ -10,55 +11,15 @@ namespace Furrow.Engine.Tests.Core;
 /// </summary>
 public class RoutineAllocationTests
 {
-    private sealed class Host : Behaviour
-    {
-    }
-
-    /// <summary>A routine that waits a frame, then a routine of its own (which waits a frame), then ends.</summary>
-    private sealed class Outer(IEnumerator inner) : IEnumerator
-    {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0:
-                    Current = null;
-                    return true;
-                case 1:
-                    Current = inner;
-                    return true;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
-    private sealed class Inner : IEnumerator
-    {
-        private bool _waited;
-
-        public object? Current => null;
-
-        public bool MoveNext() => !_waited && (_waited = true);
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void StartingARoutineAllocatesOnlyItsHandle(bool nested)
     {
         using var host = new HeadlessHost();
-        var owner = new GameObject("owner").AddComponent<Host>();
+        var owner = new GameObject("owner").AddComponent<Owner>();
         const int routines = 20;
-        IEnumerator Make() => nested ? new Outer(new Inner()) : new Inner();
+        IEnumerator Make() => nested ? new Outer(new OneFrame()) : new OneFrame();
 
         // Warm: one round of routines run to their end.
         for (var i = 0; i < routines; i++)
@@ -92,7 +53,7 @@ public class RoutineAllocationTests
     public void StoppingAnObjectsRoutinesAllocatesNothing()
     {
         using var host = new HeadlessHost();
-        var owner = new GameObject("owner").AddComponent<Host>();
+        var owner = new GameObject("owner").AddComponent<Owner>();
         IEnumerator Forever()
         {
             while (true)

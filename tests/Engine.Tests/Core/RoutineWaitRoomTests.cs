@@ -1,4 +1,4 @@
-using System.Collections;
+using static Furrow.Engine.Tests.Core.RoutineFixtures;
 
 namespace Furrow.Engine.Tests.Core;
 
@@ -9,22 +9,6 @@ namespace Furrow.Engine.Tests.Core;
 /// </summary>
 public class RoutineWaitRoomTests
 {
-    private sealed class Owner : Behaviour
-    {
-    }
-
-    /// <summary>Waits one frame, then ends.</summary>
-    private sealed class OneFrame : IEnumerator
-    {
-        private bool _waited;
-
-        public object? Current => null;
-
-        public bool MoveNext() => !_waited && (_waited = true);
-
-        public void Reset() => throw new NotSupportedException();
-    }
-
     [Theory]
     // Frames between the bursts: the second lands on the same turn, and on the other.
     [InlineData(4)]
